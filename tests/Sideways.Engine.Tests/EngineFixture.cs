@@ -11,24 +11,24 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
-        Engine.Reset();
+        EngineLoop.Reset();
         Resources.Clear();
         Debug.consoleEnabled = false;
         Debug.AddSink(log);
-        Engine.rethrowExceptions = true;
+        EngineLoop.rethrowExceptions = true;
         SceneManager.Register("test", 0, () => { });
         SceneManager.LoadScene("test");
-        Engine.Frame(0.02f);
+        EngineLoop.Frame(0.02f);
     }
 
     public virtual void Dispose()
     {
         Debug.RemoveSink(log);
-        Engine.rethrowExceptions = false;
+        EngineLoop.rethrowExceptions = false;
     }
 
     protected static void Frames(int n, float dt = 0.02f)
     {
-        for (int i = 0; i < n; i++) Engine.Frame(dt);
+        for (int i = 0; i < n; i++) EngineLoop.Frame(dt);
     }
 }

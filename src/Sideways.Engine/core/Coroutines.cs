@@ -163,7 +163,7 @@ internal static class Coroutines
         }
         catch (Exception e)
         {
-            Engine.ReportException(e);
+            EngineLoop.ReportException(e);
             more = false;
         }
         if (co.finished) return;
@@ -289,7 +289,7 @@ internal static class Coroutines
             case Wait.Condition:
                 bool value;
                 try { value = co.condition!(); }
-                catch (Exception e) { Engine.ReportException(e); value = co.conditionWanted; }
+                catch (Exception e) { EngineLoop.ReportException(e); value = co.conditionWanted; }
                 return value == co.conditionWanted;
             default: return true;
         }

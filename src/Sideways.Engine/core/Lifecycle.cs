@@ -178,7 +178,7 @@ internal static class Lifecycle
         }
         catch (Exception e)
         {
-            Engine.ReportException(e);
+            EngineLoop.ReportException(e);
         }
     }
 
@@ -197,7 +197,7 @@ internal static class Lifecycle
         {
             if (!c.enableCalled) continue;
             try { call(c); }
-            catch (Exception e) { Engine.ReportException(e); }
+            catch (Exception e) { EngineLoop.ReportException(e); }
         }
     }
 

@@ -184,7 +184,7 @@ public static class SceneManager
             }
             catch (Exception e)
             {
-                Engine.ReportException(e);
+                EngineLoop.ReportException(e);
             }
             finally
             {
@@ -216,7 +216,7 @@ public static class SceneManager
             }
             catch (Exception e)
             {
-                Engine.ReportException(e);
+                EngineLoop.ReportException(e);
                 p.built = true;
             }
             finally
@@ -238,7 +238,7 @@ public static class SceneManager
     {
         if (scene == persistent) return;
         try { sceneUnloaded?.Invoke(scene); }
-        catch (Exception e) { Engine.ReportException(e); }
+        catch (Exception e) { EngineLoop.ReportException(e); }
         foreach (var root in scene.GetRootGameObjects()) Lifecycle.DestroyNow(root);
         scene.isLive = false;
         scene.objects.Clear();
@@ -253,7 +253,7 @@ public static class SceneManager
         Time.levelLoadTime = Time.gameTime;
         Lifecycle.ActivateScene(scene);
         try { sceneLoaded?.Invoke(scene, LoadSceneMode.Single); }
-        catch (Exception e) { Engine.ReportException(e); }
+        catch (Exception e) { EngineLoop.ReportException(e); }
         op?.Complete();
     }
 }

@@ -9,7 +9,7 @@ namespace Sideways.Engine;
 /// LateUpdate; drawing; routines waiting for the end of the frame; destroyed objects go; a pending
 /// scene change happens.
 /// </summary>
-public static class Engine
+public static class EngineLoop
 {
     /// <summary>A frame never counts more real time than this (a stalled frame must not explode the physics).</summary>
     public const float MaxFrameSeconds = 1f / 3f;

@@ -1,0 +1,34 @@
+using Sideways.Engine;
+
+using Sideways.Game.Scenes;
+
+namespace Sideways;
+
+/// <summary>What the program sets up before the first frame and tears down after the last.</summary>
+internal static class Startup
+{
+    public static void Prepare(CommandLine options)
+    {
+        EngineLoop.Reset();
+        RunReport.Reset();
+        EngineLoop.isHeadless = options.headless;
+        if (options.frameTime.HasValue) EngineLoop.fixedFrameTime = options.frameTime;
+        GameScenes.RegisterAll();
+        var first = options.scene ?? GameScenes.Splash;
+        if (!SceneManager.IsRegistered(first))
+            throw new ArgumentException($"no scene named \"{first}\"; scenes: {string.Join(", ", SceneManager.SceneNames())}");
+        SceneManager.LoadScene(first);
+    }
+
+    public static IHost CreateHost(CommandLine options)
+    {
+        if (!options.headless)
+            Debug.LogWarning("no window backend yet; running headless");
+        return new Program.HeadlessHost();
+    }
+
+    /// <summary>Whether this frame counts for the --bench figures (a race in progress when there is one).</summary>
+    public static bool MeasureThisFrame() => true;
+
+    public static void Shutdown() { }
+}
