@@ -284,8 +284,8 @@ internal static class Coroutines
         switch (kind)
         {
             case Wait.NextFrame: return co.yieldFrame < frame;
-            case Wait.Seconds: return co.yieldFrame < frame && Time.gameTime >= co.resumeAt - 1e-9;
-            case Wait.Realtime: return co.yieldFrame < frame && Time.realTime >= co.resumeAt - 1e-9;
+            case Wait.Seconds: return co.yieldFrame < frame && Time.gameTime >= co.resumeAt - 1e-5;
+            case Wait.Realtime: return co.yieldFrame < frame && Time.realTime >= co.resumeAt - 1e-5;
             case Wait.Condition:
                 bool value;
                 try { value = co.condition!(); }
