@@ -11,7 +11,7 @@ public class IdleFrameBench
     sealed class Ticker : Component
     {
         public int ticks;
-        protected override void Update() => ticks++;
+        protected internal override void Update() => ticks++;
     }
 
     sealed class Waiter : Component
