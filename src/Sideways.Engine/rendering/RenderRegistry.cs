@@ -1,0 +1,29 @@
+using System.Runtime.CompilerServices;
+
+namespace Sideways.Engine;
+
+/// <summary>The drawable components that are enabled on active objects, kept in lists the backend walks each frame.</summary>
+internal static class RenderRegistry
+{
+    public static void Add<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    public static void Remove<T>(List<T> list, T item) where T : class => list.Remove(item);
+
+    [ModuleInitializer]
+    internal static void Hook() => Engine.ResetHooks += Reset;
+
+    static void Reset()
+    {
+        MeshRenderer.active.Clear();
+        Camera.active.Clear();
+        Light.active.Clear();
+        ParticleSystem.active.Clear();
+        BlobShadow.active.Clear();
+        QualitySettings.Reset();
+        RenderSettings.ResetToDefaults();
+        Screen.Reset();
+    }
+}
