@@ -1,0 +1,392 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sideways.Engine;
+
+/// <summary>
+/// Puts an object under the physics simulation. The colliders on the object and on its children
+/// (down to the next rigid body) form its shape. After every physics step the object's transform
+/// holds the simulated pose; drawing uses <see cref="interpolatedPosition"/> and
+/// <see cref="interpolatedRotation"/> so 50 Hz physics looks smooth. Setting the transform (a
+/// teleport) moves the body before the next step. Bodies never fall asleep. Vectors are world
+/// space unless the name says otherwise; angular values are radians per second.
+/// </summary>
+public sealed partial class Rigidbody : Component
+{
+    float massField = 1f;
+    bool massIsSet;
+    Vector3 centerOfMassField;
+    bool centerOfMassIsSet;
+    Vector3 inertiaField = Vector3.One;
+    bool inertiaIsSet;
+    bool kinematicField;
+    bool gravityField = true;
+    float dragField;
+    float angularDragField = 0.05f;
+    bool continuousField;
+    Vector3 velocityField, angularVelocityField;
+
+    // state of the live body; rebuilt from scratch whenever the component is enabled
+    internal JBody? body;
+    internal Jitter2.World? bodyWorld;
+    internal List<Collider> colliders = new();
+    internal int slot = -1;
+    internal Vector3 force, torque, angularAcceleration;
+    internal bool hasForces;
+    internal Vector3 writtenPosition, previousPosition;
+    internal Quaternion writtenRotation = Quaternion.Identity, previousRotation = Quaternion.Identity;
+    internal Vector3 stepStartVelocity, stepStartAngularVelocity, stepStartCenter;
+    internal bool hasMoveTarget, hasRotateTarget, stopAfterMove;
+    internal Vector3 movePositionTarget;
+    internal Quaternion moveRotationTarget = Quaternion.Identity;
+
+    /// <summary>Whether the body takes part in the simulation now (enabled on an active object).</summary>
+    internal bool isLive => body != null;
+
+    /// <summary>Kilograms; &gt; 0. Inertia scales with it unless <see cref="inertiaTensor"/> was set.</summary>
+    public float mass
+    {
+        get => massField;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Debug.LogWarning($"Rigidbody on {name}: mass must be a positive number, not {value}; kept {massField}.");
+                return;
+            }
+            if (massIsSet && value == massField) return;
+            massField = value;
+            massIsSet = true;
+            if (body != null) Physics.ApplyMassProperties(this);
+        }
+    }
+
+    /// <summary>Centre of mass in the object's local frame. Computed from the colliders until set.</summary>
+    public Vector3 centerOfMass
+    {
+        get => centerOfMassField;
+        set
+        {
+            centerOfMassField = value;
+            centerOfMassIsSet = true;
+            if (body != null) Physics.RebuildShapes(this);
+        }
+    }
+
+    internal bool centerOfMassExplicit => centerOfMassIsSet;
+
+    internal void SetComputedCenterOfMass(Vector3 c) => centerOfMassField = c;
+
+    /// <summary>Forgets a set <see cref="centerOfMass"/> and computes it from the colliders again.</summary>
+    public void ResetCenterOfMass()
+    {
+        centerOfMassIsSet = false;
+        if (body != null) Physics.RebuildShapes(this);
+    }
+
+    /// <summary>
+    /// Diagonal of the inertia tensor about the centre of mass in the object's axes (kg·m²).
+    /// Computed from the colliders and the mass until set.
+    /// </summary>
+    public Vector3 inertiaTensor
+    {
+        get => inertiaField;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && value.Z > 0f))
+            {
+                Debug.LogWarning($"Rigidbody on {name}: inertia must be positive on every axis, not {value}.");
+                return;
+            }
+            inertiaField = value;
+            inertiaIsSet = true;
+            if (body != null) Physics.ApplyMassProperties(this);
+        }
+    }
+
+    internal bool inertiaExplicit => inertiaIsSet;
+
+    internal void SetComputedInertia(Vector3 diagonal) => inertiaField = diagonal;
+
+    /// <summary>Forgets a set <see cref="inertiaTensor"/> and computes it from the colliders again.</summary>
+    public void ResetInertiaTensor()
+    {
+        inertiaIsSet = false;
+        if (body != null) Physics.ApplyMassProperties(this);
+    }
+
+    /// <summary>A kinematic body is moved by the game (<see cref="MovePosition"/> or its transform), not by forces; it pushes dynamic bodies.</summary>
+    public bool isKinematic
+    {
+        get => kinematicField;
+        set
+        {
+            if (kinematicField == value) return;
+            kinematicField = value;
+            if (body == null) return;
+            body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            ClearForces();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => gravityField;
+        set
+        {
+            gravityField = value;
+            if (body != null) body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>Linear drag in 1/s: the velocity loses this share per second (0 = none).</summary>
+    public float drag
+    {
+        get => dragField;
+        set
+        {
+            dragField = MathF.Max(0f, value);
+            if (body != null) ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag in 1/s (0 = none).</summary>
+    public float angularDrag
+    {
+        get => angularDragField;
+        set
+        {
+            angularDragField = MathF.Max(0f, value);
+            if (body != null) ApplyDamping();
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so that a fast body cannot tunnel through thin walls (costs time).</summary>
+    public bool continuousCollision
+    {
+        get => continuousField;
+        set
+        {
+            continuousField = value;
+            if (body != null) body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>Velocity of the centre of mass in m/s.</summary>
+    public Vector3 velocity
+    {
+        get => body != null ? (Vector3)body.Velocity : velocityField;
+        set
+        {
+            velocityField = value;
+            if (body != null && !kinematicField) body.Velocity = value;
+        }
+    }
+
+    /// <summary>Angular velocity in rad/s about world axes.</summary>
+    public Vector3 angularVelocity
+    {
+        get => body != null ? (Vector3)body.AngularVelocity : angularVelocityField;
+        set
+        {
+            angularVelocityField = value;
+            if (body != null && !kinematicField) body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>World position of the object (its transform's origin, not the centre of mass).</summary>
+    public Vector3 position
+    {
+        get => body != null ? (Vector3)body.Position - Vector3.Transform(centerOfMassField, rotation) : transform.position;
+        set => Physics.Teleport(this, value, rotation);
+    }
+
+    public Quaternion rotation
+    {
+        get => body != null ? (Quaternion)body.Orientation : transform.rotation;
+        set => Physics.Teleport(this, position, value);
+    }
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector3 worldCenterOfMass =>
+        body != null ? body.Position : transform.TransformPoint(centerOfMassField);
+
+    /// <summary>The pose of the object interpolated between the last two physics steps, for drawing.</summary>
+    public Vector3 interpolatedPosition =>
+        body == null ? transform.position : Vector3.Lerp(previousPosition, writtenPosition, EngineLoop.physicsInterpolation);
+
+    public Quaternion interpolatedRotation =>
+        body == null ? transform.rotation : Quaternion.Slerp(previousRotation, writtenRotation, EngineLoop.physicsInterpolation);
+
+    /// <summary>
+    /// Where to draw a transform that moves with this body (the body's own or a descendant's):
+    /// its world matrix carried from the last simulated pose to the interpolated one. Row-vector
+    /// convention like <see cref="Transform.localToWorldMatrix"/>.
+    /// </summary>
+    public Matrix4x4 GetInterpolatedMatrix(Transform t)
+    {
+        var world = t.localToWorldMatrix;
+        if (body == null) return world;
+        var simulated = Matrix4x4.CreateFromQuaternion(writtenRotation) * Matrix4x4.CreateTranslation(writtenPosition);
+        var drawn = Matrix4x4.CreateFromQuaternion(interpolatedRotation) * Matrix4x4.CreateTranslation(interpolatedPosition);
+        Matrix4x4.Invert(simulated, out var inverse);
+        return world * inverse * drawn;
+    }
+
+    /// <summary>Velocity of a world point fixed to the body (m/s).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (body == null) return velocityField;
+        return (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, worldPoint - (Vector3)body.Position);
+    }
+
+    /// <summary>Velocity of a point given in the object's local frame (m/s).</summary>
+    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
+
+    /// <summary>
+    /// Adds a force through the centre of mass. Forces and accelerations act over the coming
+    /// physics step (added in <c>FixedUpdate</c>, they act in the step that follows it);
+    /// impulses and velocity changes act at once. Ignored on kinematic or disabled bodies.
+    /// </summary>
+    public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicField || !IsFinite(f)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: force += f; hasForces = true; break;
+            case ForceMode.Acceleration: force += f * massField; hasForces = true; break;
+            case ForceMode.Impulse: body.Velocity += (JVector)(f / massField); break;
+            case ForceMode.VelocityChange: body.Velocity += (JVector)f; break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>Adds a force given in the object's local axes.</summary>
+    public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(localForce, rotation), mode);
+
+    /// <summary>Adds a force acting at a world point, so it also turns the body (see <see cref="AddForce(Vector3, ForceMode)"/> for timing).</summary>
+    public void AddForceAtPosition(Vector3 f, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicField || !IsFinite(f) || !IsFinite(worldPoint)) return;
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                var scaled = mode == ForceMode.Acceleration ? f * massField : f;
+                force += scaled;
+                torque += Vector3.Cross(worldPoint - (Vector3)body.Position, scaled);
+                hasForces = true;
+                break;
+            case ForceMode.Impulse:
+                body.ApplyImpulse(f, worldPoint);
+                break;
+            case ForceMode.VelocityChange:
+                body.ApplyImpulse((JVector)(f * massField), worldPoint);
+                break;
+        }
+    }
+
+    /// <summary>Adds a torque about world axes (N·m; for Acceleration rad/s², for VelocityChange rad/s).</summary>
+    public void AddTorque(Vector3 t, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematicField || !IsFinite(t)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: torque += t; hasForces = true; break;
+            case ForceMode.Acceleration: angularAcceleration += t; hasForces = true; break;
+            case ForceMode.Impulse: body.AngularVelocity += Physics.InverseInertiaWorldTimes(body, t); break;
+            case ForceMode.VelocityChange: body.AngularVelocity += (JVector)t; break;
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(localTorque, rotation), mode);
+
+    /// <summary>
+    /// Moves the body to a world position by the next step. A kinematic body travels there with
+    /// the matching velocity (so it pushes what is in the way); a dynamic one is placed there.
+    /// </summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (body == null || !kinematicField) { Physics.Teleport(this, target, rotation); return; }
+        movePositionTarget = target;
+        hasMoveTarget = true;
+    }
+
+    /// <summary>Turns the body to a world rotation by the next step (see <see cref="MovePosition"/>).</summary>
+    public void MoveRotation(Quaternion target)
+    {
+        if (body == null || !kinematicField) { Physics.Teleport(this, position, target); return; }
+        moveRotationTarget = Quaternion.Normalize(target);
+        hasRotateTarget = true;
+    }
+
+    /// <summary>Drops the forces and torques added since the last step.</summary>
+    public void ClearForces()
+    {
+        force = torque = angularAcceleration = Vector3.Zero;
+        hasForces = false;
+    }
+
+    /// <summary>The colliders that make up this body's shape now.</summary>
+    public int colliderCount => colliders.Count;
+
+    public Collider GetCollider(int index) => colliders[index];
+
+    internal void ApplyDamping()
+    {
+        body!.Damping = (DampingPerStep(dragField), DampingPerStep(angularDragField));
+    }
+
+    static float DampingPerStep(float perSecond) => Math.Clamp(1f - 1f / (1f + perSecond * Time.FixedStep), 0f, 1f);
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal void ConfigureNewBody(JBody b)
+    {
+        b.MotionType = kinematicField ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = gravityField;
+        b.EnableCcd = continuousField;
+        b.DeactivationTime = TimeSpan.MaxValue;
+        b.Tag = this;
+        body = b;
+        ApplyDamping();
+        if (!kinematicField)
+        {
+            b.Velocity = velocityField;
+            b.AngularVelocity = angularVelocityField;
+        }
+    }
+
+    /// <summary>Forgets the live state (also the state a copied component brings from its original).</summary>
+    internal void ResetRuntimeState()
+    {
+        body = null;
+        bodyWorld = null;
+        colliders = new List<Collider>();
+        slot = -1;
+        ClearForces();
+        hasMoveTarget = hasRotateTarget = stopAfterMove = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        ResetRuntimeState();
+        Physics.AddBody(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (body != null)
+        {
+            velocityField = body.Velocity;
+            angularVelocityField = body.AngularVelocity;
+        }
+        Physics.RemoveBody(this);
+    }
+}
