@@ -1,0 +1,156 @@
+using System.Numerics;
+using Sideways.Engine;
+
+namespace Sideways.Vehicle;
+
+/// <summary>
+/// The car body's simulation. Every physics step it asks the controller for its inputs, then runs
+/// the tyres, suspension and driveline in <see cref="subSteps"/> sub-steps against its own
+/// prediction of the body's motion, and hands the summed wheel impulses to the rigid body before
+/// the world steps (collisions with walls and the ground stay the world's). Tyre and clutch
+/// couplings are impulses bounded by what the tyre or clutch can carry, so a standing car rests
+/// without jitter. Allocates nothing per step once started.
+/// </summary>
+public sealed partial class CarDynamics : Component
+{
+    /// <summary>
+    /// Surfaces this car knows. A wheel on a collider whose material is one of these (the same
+    /// object or the same name) uses this entry's values, so tuning an entry changes how the car
+    /// grips on that surface; other materials are used as they are.
+    /// </summary>
+    public List<PhysicMaterial> physicMaterials = new();
+
+    /// <summary>Tyre and driveline sub-steps per physics step.</summary>
+    public int subSteps = 10;
+
+    /// <summary>Aerodynamic drag, N per (m/s)² (½·air density·drag coefficient·frontal area).</summary>
+    public float airDrag = 0.42f;
+
+    /// <summary>The scene's skid-mark owner; found by the tag "SkidMarks" when the car starts.</summary>
+    public ISkidmarks? skidmarks;
+
+    /// <summary>Counts physics steps simulated (for tests and diagnostics).</summary>
+    public long simulatedSteps { get; private set; }
+
+    public Rigidbody? body { get; private set; }
+    public Drivetrain? drivetrain { get; private set; }
+    public Axles? axles { get; private set; }
+    public CarController? controller { get; private set; }
+
+    readonly List<Wheel> wheelList = new();
+    Wheel[] wheels = Array.Empty<Wheel>();
+    WheelStep[] steps = Array.Empty<WheelStep>();
+    int[] drivenIndex = Array.Empty<int>();
+    int drivenCount;
+
+    protected override void Awake() => FindParts();
+
+    protected override void Start()
+    {
+        FindParts();
+        if (skidmarks is null)
+        {
+            var owner = GameObject.FindWithTag("SkidMarks");
+            if (owner is not null) skidmarks = owner.GetComponent<ISkidmarks>();
+        }
+    }
+
+    void FindParts()
+    {
+        body ??= GetComponent<Rigidbody>();
+        drivetrain ??= GetComponent<Drivetrain>();
+        axles ??= GetComponent<Axles>();
+        controller ??= GetComponent<CarController>();
+        RebuildWheels();
+    }
+
+    /// <summary>Collects the axles' wheels again (after wheels were added to or removed from an axle).</summary>
+    public void RebuildWheels()
+    {
+        if (axles is null) return;
+        axles.CollectWheels(wheelList);
+        if (wheels.Length != wheelList.Count)
+        {
+            wheels = new Wheel[wheelList.Count];
+            steps = new WheelStep[wheelList.Count];
+            drivenIndex = new int[wheelList.Count];
+        }
+        wheelList.CopyTo(wheels);
+        drivenCount = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            w.car = this;
+            w.RememberDroopPosition();
+            if (IsPowered(w)) drivenIndex[drivenCount++] = i;
+        }
+        LinkAxles();
+    }
+
+    bool IsPowered(Wheel w)
+    {
+        if (axles is null) return false;
+        if (axles.frontAxle.powered && Array.IndexOf(axles.frontAxle.wheels, w) >= 0) return true;
+        return axles.rearAxle.powered && Array.IndexOf(axles.rearAxle.wheels, w) >= 0;
+    }
+
+    /// <summary>Car speed along its heading, m/s.</summary>
+    public float forwardSpeed => body is null ? 0f : Vector3.Dot(body.velocity, transform.forward);
+
+    protected override void FixedUpdate()
+    {
+        var rb = body;
+        if (rb is null || rb.isKinematic || wheels.Length == 0) return;
+        float dt = Time.fixedDeltaTime;
+        controller?.StepInput(dt);
+        RefreshAntiRoll();
+        drivetrain?.UpdateShift(dt);
+        Simulate(rb, dt);
+        AfterStep(dt);
+        simulatedSteps++;
+    }
+
+    void AfterStep(float dt)
+    {
+        var dtn = drivetrain;
+        if (dtn is not null)
+        {
+            dtn.speed = forwardSpeed;
+            dtn.rpm = dtn.engineAngularVelocity / Drivetrain.RpmToRadPerSecond;
+        }
+        var marks = skidmarks;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            w.spinAngle = MathF.IEEERemainder(w.spinAngle - w.angularVelocity * dt, 2f * MathF.PI);
+            w.UpdateVisual();
+            if (marks is null) continue;
+            bool marking = w.onGround && w.slidingSpeed > w.skidmarkThreshold && w.surface is not { skidmarks: false };
+            if (marking)
+            {
+                marks.markWidth = w.width;
+                w.lastSkid = marks.AddSkidMark(w.contactPoint, w.contactNormal,
+                    (w.slidingSpeed - w.skidmarkThreshold) / SkidIntensityScale, w.lastSkid);
+            }
+            else
+            {
+                w.lastSkid = -1;
+            }
+        }
+    }
+
+    /// <summary>Sliding speed above the threshold, m/s, that gives a fully dark mark.</summary>
+    const float SkidIntensityScale = 15f;
+
+    /// <summary>The car's entry for a surface material (see <see cref="physicMaterials"/>).</summary>
+    PhysicMaterial? ResolveSurface(PhysicMaterial? hit)
+    {
+        if (hit is null) return null;
+        var list = physicMaterials;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], hit)) return hit;
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].name, hit.name, StringComparison.Ordinal)) return list[i];
+        return hit;
+    }
+}
