@@ -4,8 +4,9 @@ namespace Sideways.Engine;
 
 /// <summary>
 /// A soft dark patch on the ground under its object (a car), turned with the object's heading and
-/// fading as the object rises. The ground is found by <see cref="groundProbe"/> (the physics sets a
-/// downward ray cast); without one the ground is the plane y = 0.
+/// fading as the object rises. The ground is found by <see cref="groundProbe"/> when one is set,
+/// else by a downward ray cast that skips the object's own rigid body; a scene without any static
+/// collider has the plane y = 0 as its ground.
 /// </summary>
 public sealed class BlobShadow : Component
 {
@@ -49,6 +50,13 @@ public sealed class BlobShadow : Component
         if (groundProbe is { } probe)
         {
             if (!probe(origin, reach, gameObject, out point, out normal)) return false;
+        }
+        else if (Physics.staticColliders.Count > 0)
+        {
+            var body = gameObject.GetComponentInParent<Rigidbody>();
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, reach, body)) return false;
+            point = hit.point;
+            normal = hit.normal;
         }
         else
         {

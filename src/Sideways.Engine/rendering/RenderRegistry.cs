@@ -12,8 +12,10 @@ internal static class RenderRegistry
 
     public static void Remove<T>(List<T> list, T item) where T : class => list.Remove(item);
 
+#pragma warning disable CA2255 // the engine assembly itself must hook its reset, whoever touches the lists first
     [ModuleInitializer]
-    internal static void Hook() => Engine.ResetHooks += Reset;
+    internal static void Hook() => EngineLoop.ResetHooks += Reset;
+#pragma warning restore CA2255
 
     static void Reset()
     {
