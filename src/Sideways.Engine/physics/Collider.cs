@@ -27,7 +27,10 @@ public abstract partial class Collider : Component
     internal Vector3 staticPosition;
     internal Quaternion staticRotation = Quaternion.Identity;
     internal List<RigidBodyShape> shapes = new();
-    internal bool isLive;
+    bool liveField;
+
+    /// <summary>Enabled and in the world (a copy made by Instantiate brings its original's flag, so ask the lifecycle too).</summary>
+    internal bool isLive => liveField && isActiveAndEnabled;
 
     /// <summary>
     /// A trigger reports overlaps (<c>OnTriggerEnter/Stay/Exit</c>) instead of colliding, adds no
@@ -82,14 +85,14 @@ public abstract partial class Collider : Component
     internal PhysicMaterial effectiveMaterial => sharedMaterialField ?? Physics.defaultMaterial;
 
     /// <summary>The rigid body this collider is part of; null for static geometry.</summary>
-    public Rigidbody? attachedRigidbody => owner;
+    public Rigidbody? attachedRigidbody => isLive ? owner : null;
 
     /// <summary>World-space box around the collider (empty at the object's position while it is not live).</summary>
     public Bounds bounds
     {
         get
         {
-            if (shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
+            if (!isLive || shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
             var box = shapes[0].WorldBoundingBox;
             Vector3 min = box.Min, max = box.Max;
             for (int i = 1; i < shapes.Count; i++)
@@ -127,19 +130,19 @@ public abstract partial class Collider : Component
         staticWorld = null;
         staticSlot = -1;
         shapes = new List<RigidBodyShape>();
-        isLive = false;
+        liveField = false;
     }
 
     protected internal override void OnEnable()
     {
         ResetRuntimeState();
-        isLive = true;
+        liveField = true;
         Physics.AttachCollider(this);
     }
 
     protected internal override void OnDisable()
     {
         Physics.DetachCollider(this);
-        isLive = false;
+        liveField = false;
     }
 }

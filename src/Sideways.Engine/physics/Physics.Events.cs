@@ -34,7 +34,10 @@ internal sealed class PairRecord
     public Collider a = null!, b = null!;
     public long key;
     public bool trigger;
-    public int startStep, seenStep;
+    public int seenStep, touchedSteps;
+
+    /// <summary>Whether the enter call went out (contacts wait for the step the solver first pushes on them).</summary>
+    public bool entered;
     public readonly Collision forA = new(), forB = new();
 }
 
@@ -70,14 +73,16 @@ public static partial class Physics
             rec.key = key;
             rec.a = x.id < y.id ? x : y;
             rec.b = x.id < y.id ? y : x;
-            rec.startStep = stepCount;
             rec.seenStep = 0;
+            rec.touchedSteps = 0;
+            rec.entered = false;
             pairs.Add(key, rec);
             activePairs.Add(rec);
         }
         if (rec.seenStep != stepCount)
         {
             rec.seenStep = stepCount;
+            rec.touchedSteps++;
             rec.trigger = trigger;
             Prepare(rec.forA, rec.b);
             Prepare(rec.forB, rec.a);
@@ -96,6 +101,42 @@ public static partial class Physics
 
     /// <summary>Called by the narrow phase (inside the world step) for every overlap that involves a trigger.</summary>
     internal static void NoteOverlap(Collider x, Collider y) => Touch(x, y, trigger: true);
+
+    /// <summary>
+    /// Adds up, after every sub-step, the impulses the solver gave each contact: a hit is stopped
+    /// in the first sub-steps, so the last one alone would miss it.
+    /// </summary>
+    static void CollectImpulses(Jitter2.TimeStep ts)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var own = bodies[i].body!;
+            foreach (var arbiter in own.Contacts)
+            {
+                var body1 = arbiter.Body1;
+                if (body1 != own && body1.Tag is Rigidbody) continue;
+                ref var data = ref arbiter.Handle.Data;
+                uint used = data.UsageMask & ContactData.MaskContactAll;
+                if (used == 0) continue;
+                var c1 = OwnerOfShape(data.Key.Key1);
+                var c2 = OwnerOfShape(data.Key.Key2);
+                if (c1 == null || c2 == null) continue;
+                if (BodyOf(c1) != body1) (c1, c2) = (c2, c1);
+                Vector3 pushOn2 = Vector3.Zero;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((used & (1u << k)) == 0) continue;
+                    ref var contact = ref ContactAt(ref data, k);
+                    pushOn2 += (Vector3)contact.Normal * contact.Impulse;
+                }
+                if (pushOn2 == Vector3.Zero) continue;
+                var rec = Touch(c1, c2, trigger: false);
+                bool aIsFirst = ReferenceEquals(rec.a, c1);
+                (aIsFirst ? rec.forA : rec.forB).impulse -= pushOn2;
+                (aIsFirst ? rec.forB : rec.forA).impulse += pushOn2;
+            }
+        }
+    }
 
     /// <summary>Turns this step's contacts (the world's arbiters) into pair records with their points.</summary>
     static void CollectContacts()
@@ -131,7 +172,6 @@ public static partial class Physics
     static void AddContacts(ref ContactData data, uint used, Jitter2.Dynamics.RigidBody body1,
         Jitter2.Dynamics.RigidBody body2, Collider c1, Collider c2, Collision side1, Collision side2)
     {
-        Vector3 pushOn2 = Vector3.Zero;
         for (int k = 0; k < 4; k++)
         {
             if ((used & (1u << k)) == 0) continue;
@@ -141,7 +181,6 @@ public static partial class Physics
             Vector3 p2 = body2.Position + contact.RelativePosition2;
             var point = (p1 + p2) * 0.5f;
             float separation = Vector3.Dot(p2 - p1, normal);
-            pushOn2 += normal * (contact.Impulse * currentStepSubsteps);
 
             if (side1.count == 0 && side2.count == 0)
             {
@@ -154,8 +193,6 @@ public static partial class Physics
             AddPoint(side1, point, -normal, separation, c1, c2);
             AddPoint(side2, point, normal, separation, c2, c1);
         }
-        side1.impulse -= pushOn2;
-        side2.impulse += pushOn2;
     }
 
     static void AddPoint(Collision c, Vector3 point, Vector3 normal, float separation, Collider self, Collider other)
@@ -201,15 +238,30 @@ public static partial class Physics
                 rec.forA.impulse = rec.forB.impulse = Vector3.Zero;
                 pairs.Remove(rec.key);
                 activePairs.RemoveAt(i);
-                pairsToCall.Add(rec);
-                phasesToCall.Add(Phase.Exit);
+                // a contact the solver never acted on was no real touch: it ends without calls
+                if (rec.entered)
+                {
+                    pairsToCall.Add(rec);
+                    phasesToCall.Add(Phase.Exit);
+                }
+                else pairPool.Push(rec);
             }
         }
         for (int i = 0; i < activePairs.Count; i++)
         {
             var rec = activePairs[i];
+            if (rec.entered)
+            {
+                pairsToCall.Add(rec);
+                phasesToCall.Add(Phase.Stay);
+                continue;
+            }
+            // the world finds a new contact at the end of a step and pushes on it in the next one;
+            // the enter call waits for that push so that it carries the impact
+            if (!rec.trigger && rec.forA.impulse == Vector3.Zero && rec.touchedSteps < 2) continue;
+            rec.entered = true;
             pairsToCall.Add(rec);
-            phasesToCall.Add(rec.startStep == stepCount ? Phase.Enter : Phase.Stay);
+            phasesToCall.Add(Phase.Enter);
         }
 
         for (int i = 0; i < pairsToCall.Count; i++)

@@ -17,14 +17,11 @@ public static partial class Physics
         stepCount++;
         PushStaticMoves();
         PushBodies(dt);
-        currentStepSubsteps = w.SubstepCount;
         w.Step(dt, false);
         PullBodies(dt);
         CollectContacts();
         DispatchEvents();
     }
-
-    static int currentStepSubsteps = DefaultSubsteps;
 
     /// <summary>Static colliders whose objects were moved by the game follow them.</summary>
     static void PushStaticMoves()

@@ -25,6 +25,7 @@ public static partial class Physics
     static readonly TriggerFilter triggerFilter = new();
     static readonly Action<float> stepHook = Step;
     static readonly World.WorldStep applyForcesHook = ApplyForces;
+    static readonly World.WorldStep collectImpulsesHook = CollectImpulses;
 
     internal static readonly List<Rigidbody> bodies = new();
     internal static readonly List<Collider> staticColliders = new();
@@ -80,6 +81,7 @@ public static partial class Physics
         triggerFilter.edges = new Jitter2.Collision.TriangleEdgeCollisionFilter();
         w.NarrowPhaseFilter = triggerFilter;
         w.PreSubStep += applyForcesHook;
+        w.PostSubStep += collectImpulsesHook;
         EngineLoop.physicsStep = stepHook;
         return w;
     }
@@ -135,8 +137,7 @@ public static partial class Physics
             worldField.Remove(rb.body);
             RemoveFromList(bodies, rb, ref rb.slot, static (r, s) => r.slot = s);
         }
-        rb.body = null;
-        rb.bodyWorld = null;
+        rb.ForgetBody();
 
         // colliders that stay live fall back to the next body up, or become static
         for (int i = 0; i < list.Count; i++)

@@ -29,7 +29,13 @@ public sealed partial class Rigidbody : Component
     Vector3 velocityField, angularVelocityField;
 
     // state of the live body; rebuilt from scratch whenever the component is enabled
-    internal JBody? body;
+    JBody? bodyField;
+
+    /// <summary>
+    /// The live physics body, or null. A copy made by Instantiate starts with its original's
+    /// field values, so a body counts only if it was made for this very component.
+    /// </summary>
+    internal JBody? body => bodyField is { } b && ReferenceEquals(b.Tag, this) ? b : null;
     internal Jitter2.World? bodyWorld;
     internal List<Collider> colliders = new();
     internal int slot = -1;
@@ -43,7 +49,7 @@ public sealed partial class Rigidbody : Component
     internal Quaternion moveRotationTarget = Quaternion.Identity;
 
     /// <summary>Whether the body takes part in the simulation now (enabled on an active object).</summary>
-    internal bool isLive => body != null;
+    internal bool isLive => isActiveAndEnabled && body != null;
 
     /// <summary>Kilograms; &gt; 0. Inertia scales with it unless <see cref="inertiaTensor"/> was set.</summary>
     public float mass
@@ -258,7 +264,7 @@ public sealed partial class Rigidbody : Component
         {
             case ForceMode.Force: force += f; hasForces = true; break;
             case ForceMode.Acceleration: force += f * massField; hasForces = true; break;
-            case ForceMode.Impulse: body.Velocity += (JVector)(f / massField); break;
+            case ForceMode.Impulse: body!.Velocity += (JVector)(f / massField); break;
             case ForceMode.VelocityChange: body.Velocity += (JVector)f; break;
         }
     }
@@ -354,7 +360,7 @@ public sealed partial class Rigidbody : Component
         b.EnableCcd = continuousField;
         b.DeactivationTime = TimeSpan.MaxValue;
         b.Tag = this;
-        body = b;
+        bodyField = b;
         ApplyDamping();
         if (!kinematicField)
         {
@@ -363,10 +369,16 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    internal void ForgetBody()
+    {
+        bodyField = null;
+        bodyWorld = null;
+    }
+
     /// <summary>Forgets the live state (also the state a copied component brings from its original).</summary>
     internal void ResetRuntimeState()
     {
-        body = null;
+        bodyField = null;
         bodyWorld = null;
         colliders = new List<Collider>();
         slot = -1;

@@ -98,12 +98,6 @@ public sealed class RigidbodyTests : PhysicsTest
         Assert.Equal(1f / 6f, rb.velocity.Z, 4);
         var tip = rb.GetPointVelocity(new Vector3(1f, 0f, 0f));
         Assert.Equal(1f / 6f + 0.4f, tip.Z, 4);
-        Assert.Equal(new Vector3(1f, 2.5f, 2.5f), rb.inertiaTensor, new ToleranceComparer(1e-3f));
-    }
-
-    sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-        public int GetHashCode(Vector3 v) => 0;
+        Assert.Equal(new Vector3(1f, 2.5f, 2.5f), rb.inertiaTensor, new Near(1e-3f));
     }
 }
