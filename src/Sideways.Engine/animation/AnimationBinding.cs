@@ -8,7 +8,7 @@ namespace Sideways.Engine;
 /// drives any number of copies. Write a binding once (a static field) and reuse it; applying it
 /// allocates nothing.
 /// </summary>
-public abstract class AnimationBinding
+public abstract partial class AnimationBinding
 {
     protected AnimationBinding(string property) => this.property = property;
 
@@ -51,7 +51,7 @@ public abstract class AnimationBinding
             : base(typeof(T).Name + "." + property) => this.setter = setter;
 
         internal override Object? Resolve(GameObject gameObject) =>
-            typeof(T) == typeof(Transform) ? gameObject.transform : gameObject.GetComponent<T>();
+            gameObject.GetComponent<T>();
 
         internal override void Apply(Object target, float value) => setter((T)target, value);
     }
