@@ -1,0 +1,33 @@
+namespace Sideways.Game;
+
+/// <summary>The class-wide state of the rules, back to what a fresh process has (headless runs and tests).</summary>
+internal static class GameState
+{
+    public static void ResetStatics()
+    {
+        LevelManager.lapGoal = 4;
+        LevelManager.timerGoal = 120f;
+        LevelManager.starsRequirements = new List<float> { 100f, 200f, 300f };
+        LevelManager.isChampionship = false;
+        LevelManager.championship = null;
+        LevelManager.stageId = 0;
+
+        LanguagePack.numLanguages = 0;
+        LanguagePack.currentLanguageID = -1;
+        LanguagePack.StringTranslations = null;
+
+        MobileCarController.useAccelerometer = true;
+        MobileCarController.tiltMaxAngle = 0f;
+        MobileCarController.driftAssistance = false;
+        MobileCarController.driftAssistStr = 0f;
+        MobileCarController.driftAssistIntenstityCap = 0f;
+        MobileCarController.useThrottleSliderForTilt = false;
+
+        GraphicsQuality.currentQualityLevel = -1;
+        Music.instance = null;
+
+        Statistics.statsGameplay = new List<StatGameplay>();
+        Statistics.eventManager = null;
+        Statistics.levelManager = null;
+    }
+}
