@@ -45,11 +45,20 @@ public static partial class Physics
 {
     enum Phase { Enter, Stay, Exit }
 
-    static readonly Dictionary<long, PairRecord> pairs = new();
-    static readonly List<PairRecord> activePairs = new();
-    static readonly List<PairRecord> pairsToCall = new();
-    static readonly List<Phase> phasesToCall = new();
-    static readonly Stack<PairRecord> pairPool = new();
+    // sized for a race (a car against walls, waypoint gates, props) so that steps do not grow them
+    const int ExpectedPairs = 256;
+    const int PrewarmedRecords = 32;
+
+    static readonly Dictionary<long, PairRecord> pairs = new(ExpectedPairs);
+    static readonly List<PairRecord> activePairs = new(ExpectedPairs);
+    static readonly List<PairRecord> pairsToCall = new(ExpectedPairs);
+    static readonly List<Phase> phasesToCall = new(ExpectedPairs);
+    static readonly Stack<PairRecord> pairPool = new(ExpectedPairs);
+
+    static void PrewarmPairs()
+    {
+        while (pairPool.Count < PrewarmedRecords) pairPool.Push(new PairRecord());
+    }
 
     static void ForgetEvents()
     {

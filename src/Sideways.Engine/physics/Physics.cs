@@ -83,6 +83,7 @@ public static partial class Physics
         w.PreSubStep += applyForcesHook;
         w.PostSubStep += collectImpulsesHook;
         EngineLoop.physicsStep = stepHook;
+        PrewarmPairs();
         return w;
     }
 
