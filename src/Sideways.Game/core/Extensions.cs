@@ -36,6 +36,18 @@ public static class Extensions
         currentAccel += (quantised - currentAccel) * t;
     }
 
+    /// <summary>Replaces the alpha of an image's colour, keeping red, green and blue; an absent image is ignored.</summary>
+    public static void SetAlpha(Image? image, float alpha)
+    {
+        if (image) image!.color.a = alpha;
+    }
+
+    /// <summary>Replaces the alpha of a label's colour, keeping red, green and blue; an absent label is ignored.</summary>
+    public static void SetAlpha(Text? text, float alpha)
+    {
+        if (text) text!.color.a = alpha;
+    }
+
     static float Quantise(float value, float granulation) =>
         MathF.Round(value * granulation, MidpointRounding.ToEven) / granulation;
 }

@@ -103,6 +103,27 @@ public sealed class ExtensionsTests : GameTest
     public void InfinitySign() => Assert.Equal("∞", Extensions.InfnitySign());
 
     [Fact]
+    public void SetAlphaKeepsTheColourAndIgnoresAbsentElements()
+    {
+        var go = new GameObject("label");
+        var image = go.AddComponent<Image>();
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        Extensions.SetAlpha(image, 0.25f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), image.color);
+
+        var text = new GameObject("text").AddComponent<Text>();
+        text.color = new Color(1f, 0f, 0f, 1f);
+        Extensions.SetAlpha(text, 0f);
+        Assert.Equal(new Color(1f, 0f, 0f, 0f), text.color);
+
+        Extensions.SetAlpha((Image?)null, 0.5f);
+        Extensions.SetAlpha((Text?)null, 0.5f);
+        Sideways.Engine.Object.DestroyImmediate(image);
+        Extensions.SetAlpha(image, 0.9f);   // a destroyed element counts as absent
+        Assert.Equal(0.25f, image.color.a);
+    }
+
+    [Fact]
     public void TiltIsQuantisedWithHalvesToEven()
     {
         Input.acceleration = new Vector3(0.125f, 0.375f, -0.125f);
