@@ -7,8 +7,15 @@ namespace Sideways;
 /// <summary>What the program sets up before the first frame and tears down after the last.</summary>
 internal static class Startup
 {
+    static FileLogSink? logFile;
+
     public static void Prepare(CommandLine options)
     {
+        var dataDir = DataFolder.Resolve(options.dataDir);
+        logFile = new FileLogSink(dataDir);
+        Debug.AddSink(logFile);
+        SettingsStore.Open(dataDir);
+        DeviceBridge.screenWidth = options.width;
         EngineLoop.Reset();
         RunReport.Reset();
         EngineLoop.isHeadless = options.headless;
@@ -30,5 +37,14 @@ internal static class Startup
     /// <summary>Whether this frame counts for the --bench figures (a race in progress when there is one).</summary>
     public static bool MeasureThisFrame() => true;
 
-    public static void Shutdown() { }
+    public static void Shutdown()
+    {
+        SettingsStore.Close();
+        if (logFile != null)
+        {
+            Debug.RemoveSink(logFile);
+            logFile.Dispose();
+            logFile = null;
+        }
+    }
 }
