@@ -12,8 +12,11 @@ internal sealed class SettingsFile : IDisposable
     // Write-ahead log with a full sync at every commit: a kill or a power cut at any moment leaves
     // either the old or the new value, never a torn page, and a committed value is on the disk.
     // Set only once the file has proved sound, so a damaged file is moved aside unchanged.
-    const string WritePragmas = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;";
-    const string BusyPragma = "PRAGMA busy_timeout = 2000;";
+    // The log is cut back after each checkpoint, so a small store does not sit beside a large log.
+    const string WritePragmas = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA journal_size_limit = 1048576;";
+
+    /// <summary>How long a change waits for another program's lock on the file before it fails.</summary>
+    internal static int busyTimeoutMilliseconds = 2000;
 
     const string CreateTable =
         "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
@@ -40,6 +43,8 @@ internal sealed class SettingsFile : IDisposable
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Close, so it could not be moved aside.
             Pooling = false,
+            // The library retries a locked file for this long on top of SQLite's own wait; 0 would mean forever.
+            DefaultTimeout = Math.Max(1, (busyTimeoutMilliseconds + 999) / 1000),
         };
         connection = new SqliteConnection(builder.ToString());
     }
@@ -54,7 +59,7 @@ internal sealed class SettingsFile : IDisposable
             file.connection.Open();
             if (SQLitePCL.raw.sqlite3_db_readonly(file.connection.Handle, "main") == 1)
                 throw new IOException("the file is read-only");
-            file.Execute(BusyPragma);
+            file.Execute("PRAGMA busy_timeout = " + busyTimeoutMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";");
             file.CheckIntegrity();
             file.Execute(CreateTable);
             skippedRows = file.ReadAll(into);

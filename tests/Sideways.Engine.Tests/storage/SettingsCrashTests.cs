@@ -13,7 +13,10 @@ namespace Sideways.Engine.Tests;
 /// </summary>
 public sealed class SettingsCrashTests : EngineTest
 {
-    const int Kills = 24;
+    const int Kills = 30;
+    // Every fifth kill comes while the writer is still starting, in a folder of its own, so it can
+    // land while the store file is being created.
+    const int EarlyEvery = 5;
     static readonly TimeSpan startLimit = TimeSpan.FromSeconds(15);
 
     readonly TempFolder folder = new();
@@ -33,39 +36,51 @@ public sealed class SettingsCrashTests : EngineTest
     {
         var random = new Random(20261223);
         var expected = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
-        int reported = 0, inFlightKills = 0, inFlightCommitted = 0;
+        int reported = 0, inFlightKills = 0, inFlightCommitted = 0, earlyKills = 0;
         var clock = Stopwatch.StartNew();
 
         for (int kill = 0; kill < Kills; kill++)
         {
-            var run = WriterRun.Start(folder.path, seed: kill);
-            run.WaitForReady(startLimit);
-            Thread.Sleep(random.Next(0, 250));
+            bool early = kill % EarlyEvery == EarlyEvery - 1;
+            string dir = early ? folder["early-" + kill.ToString(CultureInfo.InvariantCulture)] : folder.path;
+            var state = early ? new Dictionary<string, SettingValue>(StringComparer.Ordinal) : expected;
+
+            var run = WriterRun.Start(dir, seed: kill);
+            if (early)
+            {
+                Thread.Sleep(random.Next(20, 300));
+            }
+            else
+            {
+                run.WaitForReady(startLimit);
+                Thread.Sleep(random.Next(0, 250));
+            }
             run.Kill();
 
             var (changes, inFlight) = run.Parse();
-            foreach (var change in changes) change.Apply(expected);
+            foreach (var change in changes) change.Apply(state);
             reported += changes.Count;
             if (inFlight != null) inFlightKills++;
+            if (early && !run.wasReady) earlyKills++;
 
-            SettingsStore.Open(folder.path);
+            SettingsStore.Open(dir);
             var actual = SettingsStore.Snapshot();
             Assert.True(SettingsStore.isPersistent);
             Assert.Empty(log.Messages(LogLevel.Error));
             Assert.Empty(log.Messages(LogLevel.Warning));
             SettingsStore.Close();
 
-            if (inFlight != null && !Same(actual, expected))
+            if (inFlight != null && !Same(actual, state))
             {
                 // The change under way when the kill came may have been committed; then it must be whole.
-                inFlight.Apply(expected);
+                inFlight.Apply(state);
                 inFlightCommitted++;
             }
-            AssertSame(expected, actual, $"after kill {kill} ({changes.Count} changes reported, last in flight: {inFlight?.line ?? "none"})");
+            AssertSame(state, actual, $"after kill {kill} ({changes.Count} changes reported, last in flight: {inFlight?.line ?? "none"})");
         }
 
-        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s, {reported} changes reported, " +
-            $"{inFlightKills} kills during a change, {inFlightCommitted} of those changes found committed, {expected.Count} keys at the end");
+        output.WriteLine($"{Kills} kills in {clock.Elapsed.TotalSeconds:F1} s, {earlyKills} before the writer was ready, " +
+            $"{reported} changes reported, {inFlightKills} kills during a change, {inFlightCommitted} of those changes found committed");
         Assert.True(reported > Kills * 20, $"only {reported} changes were reported; the writer hardly ran");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the crash test took {clock.Elapsed.TotalSeconds:F1} s");
     }
@@ -158,6 +173,8 @@ public sealed class SettingsCrashTests : EngineTest
             run.process.BeginErrorReadLine();
             return run;
         }
+
+        public bool wasReady => ready.IsSet;
 
         public void WaitForReady(TimeSpan limit)
         {

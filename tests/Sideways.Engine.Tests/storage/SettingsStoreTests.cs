@@ -266,6 +266,48 @@ public sealed class SettingsStoreTests : EngineTest
     }
 
     [Fact]
+    public void ChangesThatFailToSaveAreKeptAndSavedWithTheNextChange()
+    {
+        SettingsStore.Open(folder.path);
+        SettingsStore.SetInt("a", 1);
+        SettingsStore.SetInt("b", 1);
+        int savedTimeout = SettingsFile.busyTimeoutMilliseconds;
+        SettingsFile.busyTimeoutMilliseconds = 50;
+        try
+        {
+            Reopen();
+            using (var other = new SqliteConnection($"Data Source={dbPath};Pooling=False"))
+            {
+                // Another program holds the write lock, so every change fails for now.
+                other.Open();
+                using var lockCommand = other.CreateCommand();
+                lockCommand.CommandText = "BEGIN EXCLUSIVE;";
+                lockCommand.ExecuteNonQuery();
+
+                SettingsStore.SetInt("b", 2);
+                SettingsStore.DeleteKey("a");
+                Assert.Equal(2, Errors.Length);
+                Assert.Equal(2, SettingsStore.GetInt("b"));
+                Assert.False(SettingsStore.HasKey("a"));
+
+                // Setting an unchanged value still retries the save.
+                SettingsStore.SetInt("b", 2);
+                Assert.Equal(3, Errors.Length);
+            }
+
+            SettingsStore.SetInt("c", 3);
+            Reopen();
+        }
+        finally
+        {
+            SettingsFile.busyTimeoutMilliseconds = savedTimeout;
+        }
+
+        Assert.Equal(new[] { ("b", 2), ("c", 3) }, SettingsStore.Snapshot().OrderBy(p => p.Key).Select(p => (p.Key, p.Value.intValue)));
+        Assert.Equal(3, Errors.Length);
+    }
+
+    [Fact]
     public void AfterCloseChangesStayInMemoryAndNeverReachTheFile()
     {
         SettingsStore.Open(folder.path);
