@@ -41,7 +41,10 @@ internal static class UiSystem
     static float moveRepeatAt;
     static int bindingIds;
 
-    static UiSystem() => EngineLoop.ResetHooks += Reset;
+#pragma warning disable CA2255 // the engine assembly hooks its own reset, whichever part is used first
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Hook() => EngineLoop.ResetHooks += Reset;
+#pragma warning restore CA2255
 
     /// <summary>Counts layout passes (tests use it to see that the list is built once per frame).</summary>
     internal static int buildCount => builtVersion;

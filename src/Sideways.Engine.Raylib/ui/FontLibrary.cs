@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlFont = Raylib_cs.Font;
+
+namespace Sideways.Engine.Raylib;
+
+/// <summary>
+/// The loaded faces of the interface's fonts. Each family is found through fontconfig
+/// (<c>fc-match</c>) and loaded once into one large glyph atlas (scaled for every text size, with
+/// mipmaps so small labels stay smooth), with the glyphs the game's languages need: ASCII,
+/// Latin-1, Latin Extended-A (Turkish ĞğİıŞş and the Central European letters), "∞", "€" and a few
+/// typographic signs. A face that cannot be found or loaded falls back to raylib's built-in font,
+/// with one logged warning. Loading the face installs its real glyph widths into the engine's
+/// <see cref="Font"/>, so labels lay themselves out again with them.
+/// </summary>
+internal static class FontLibrary
+{
+    /// <summary>Pixel height of a glyph in the atlas; text of any size is scaled from it.</summary>
+    public const int AtlasSize = 64;
+
+    static readonly Dictionary<Font, RlFont> loaded = new();
+    static RlFont? builtIn;
+
+    /// <summary>The codepoints loaded into every atlas.</summary>
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);     // ASCII
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);     // Latin-1: °, ü, ç, ß …
+        for (int c = 0x100; c <= 0x17F; c++) list.Add(c);   // Latin Extended-A: Ğ ğ İ ı Ş ş ő ł …
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x221E, 0x2190, 0x2192 });
+        return list.ToArray();
+    }
+
+    /// <summary>The raylib face for an engine font, loading it on first use (must run on the window's thread).</summary>
+    public static RlFont Get(Font font)
+    {
+        if (loaded.TryGetValue(font, out var f)) return f;
+        f = Load(font);
+        loaded[font] = f;
+        font.SetMetrics(new Metrics(f));
+        return f;
+    }
+
+    static RlFont Load(Font font)
+    {
+        var path = FindFile(font.family, font.bold);
+        if (path != null)
+        {
+            var cps = Codepoints();
+            var f = LoadFontEx(path, AtlasSize, cps, cps.Length);
+            if (IsFontValid(f) && f.Texture.Id != 0 && f.GlyphCount > 95)
+            {
+                GenTextureMipmaps(ref f.Texture);
+                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                return f;
+            }
+            Debug.LogWarning($"The font file {path} could not be loaded; using the built-in font (no accents, no ∞).");
+        }
+        else
+        {
+            Debug.LogWarning($"Font \"{font.family}\" not found on this system (install fonts-dejavu-core); using the built-in font.");
+        }
+        builtIn ??= GetFontDefault();
+        return builtIn.Value;
+    }
+
+    /// <summary>The file fontconfig gives for a family, or a known install path; null when there is none.</summary>
+    internal static string? FindFile(string family, bool bold)
+    {
+        string pattern = bold ? family + ":bold" : family;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                string file = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(5000);
+                // fontconfig answers with its closest match; only accept a file of the family asked for
+                if (file.Length > 0 && File.Exists(file) &&
+                    Path.GetFileName(file).Replace(" ", "").Contains(family.Replace(" ", ""), StringComparison.OrdinalIgnoreCase))
+                    return file;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            // no fontconfig: try the usual places below
+        }
+        string name = family.Replace(" ", "") + (bold ? "-Bold" : "") + ".ttf";
+        foreach (var dir in new[] { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu" })
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Drops the faces of a window that was closed: their atlases went with its GL context, so only
+    /// the glyph tables are freed; the next draw loads them again.
+    /// </summary>
+    public static unsafe void ForgetAll()
+    {
+        foreach (var f in loaded.Values)
+        {
+            if (builtIn != null && f.Texture.Id == builtIn.Value.Texture.Id) continue;
+            UnloadFontData(f.Glyphs, f.GlyphCount);
+            MemFree(f.Recs);
+        }
+        loaded.Clear();
+        builtIn = null;
+    }
+
+    public static void UnloadAll()
+    {
+        foreach (var f in loaded.Values)
+            if (builtIn == null || f.Texture.Id != builtIn.Value.Texture.Id) UnloadFont(f);
+        loaded.Clear();
+        builtIn = null;
+    }
+
+    /// <summary>Glyph advances of a loaded face, per unit of font size.</summary>
+    sealed unsafe class Metrics : IGlyphMetrics
+    {
+        readonly Dictionary<int, float> advances = new();
+        readonly float missing;
+
+        public Metrics(RlFont f)
+        {
+            float size = f.BaseSize > 0 ? f.BaseSize : 10f;
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                var g = f.Glyphs[i];
+                float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+                // the built-in font is drawn with a one-pixel gap per glyph
+                if (f.BaseSize <= 10) adv += 1f;
+                advances[g.Value] = adv / size;
+            }
+            missing = advances.TryGetValue('?', out var q) ? q : 0.5f;
+        }
+
+        public float Advance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : missing;
+    }
+}
