@@ -26,7 +26,8 @@ internal sealed class SettingsFile : IDisposable
     // NaN cannot be bound as a REAL, so it is written as text.
     const string NaNText = "NaN";
 
-    const int SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteNotADatabase = 26;
+    const int SqliteBusy = 5, SqliteLocked = 6, SqliteNoMemory = 7, SqliteInterrupt = 9, SqliteIoError = 10,
+        SqliteCorrupt = 11, SqliteFull = 13, SqliteProtocol = 15, SqliteNotADatabase = 26;
 
     readonly SqliteConnection connection;
     SqliteCommand? upsert, delete, deleteAll;
@@ -85,20 +86,20 @@ internal sealed class SettingsFile : IDisposable
             file.connection.Open();
             file.ReadAll(into);
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        catch (Exception)
         {
-            // Rows read before the damage stay in 'into'.
+            // Rows read before the damage stay in 'into'; a salvage never fails the opening.
         }
         return into.Count - before;
     }
 
-    /// <summary>True for the failures a damaged, missing or forbidden file gives.</summary>
-    public static bool IsStorageFailure(Exception e) =>
-        e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException;
-
-    /// <summary>Another process holds the file: it is not damaged and must not be moved aside.</summary>
-    public static bool IsLocked(Exception e) =>
-        e is SqliteException s && (s.SqliteErrorCode == SqliteBusy || s.SqliteErrorCode == SqliteLocked);
+    /// <summary>
+    /// A failure that says nothing about the file itself (another program holds it, the disk is full
+    /// or failing, memory ran out): the file must not be moved aside for it.
+    /// </summary>
+    public static bool IsTransient(Exception e) =>
+        e is SqliteException s && (s.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteNoMemory or SqliteInterrupt
+            or SqliteIoError or SqliteFull or SqliteProtocol);
 
     /// <summary>The file itself is damaged (as opposed to full, locked or forbidden).</summary>
     public static bool IsCorrupt(Exception e) =>

@@ -25,7 +25,7 @@ internal static class SettingsRecovery
                 Debug.LogWarning($"Settings file \"{path}\": {skipped} damaged entries were ignored; every other value was read.");
             return file;
         }
-        catch (Exception e) when (SettingsFile.IsStorageFailure(e))
+        catch (Exception e)
         {
             values.Clear();
             if (!existed)
@@ -34,9 +34,9 @@ internal static class SettingsRecovery
                 return null;
             }
             SettingsFile.Salvage(path, values);
-            if (SettingsFile.IsLocked(e))
+            if (SettingsFile.IsTransient(e))
             {
-                Debug.LogWarning($"Settings file \"{path}\" is in use by another program ({e.Message}); {values.Count} values were read, and changes are kept in memory and will not be saved.");
+                Debug.LogWarning($"Settings file \"{path}\" cannot be used now ({e.Message}); {values.Count} values were read from it, and changes are kept in memory and will not be saved in this run.");
                 return null;
             }
             return Replace(path, values, e.Message);
@@ -54,7 +54,7 @@ internal static class SettingsRecovery
         {
             aside = MoveAside(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Debug.LogError($"Settings file \"{path}\" is unusable ({reason}) and cannot be moved aside ({e.Message}); settings are kept in memory and will not be saved.");
             return null;
@@ -68,7 +68,7 @@ internal static class SettingsRecovery
             Debug.LogError($"Settings file \"{path}\" was unusable ({reason}); moved it aside as \"{Path.GetFileName(aside)}\" and started a fresh one{kept}.");
             return fresh;
         }
-        catch (Exception e) when (SettingsFile.IsStorageFailure(e))
+        catch (Exception e)
         {
             Debug.LogError($"Settings file \"{path}\" was unusable ({reason}); moved it aside as \"{Path.GetFileName(aside)}\", but a fresh one cannot be created ({e.Message}); settings are kept in memory and will not be saved.");
             return null;

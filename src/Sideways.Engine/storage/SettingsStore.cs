@@ -182,8 +182,9 @@ public static class SettingsStore
             else file.DeleteAll();
             fileBehind = false;
         }
-        catch (Exception e) when (SettingsFile.IsStorageFailure(e))
+        catch (Exception e)
         {
+            // Whatever the file or the library throws, the game goes on with the memory copy.
             fileBehind = true;
             if (SettingsFile.IsCorrupt(e))
             {
@@ -208,7 +209,8 @@ public static class SettingsStore
 
     static void CloseFile()
     {
-        file?.Dispose();
+        try { file?.Dispose(); }
+        catch (Exception e) { Debug.LogWarning($"Settings file \"{file?.path}\" did not close cleanly ({e.Message})."); }
         file = null;
         fileBehind = false;
     }

@@ -308,6 +308,46 @@ public sealed class SettingsStoreTests : EngineTest
     }
 
     [Fact]
+    public void AFileLockedByAnotherProgramIsNeverMovedAside()
+    {
+        using (var c = new SqliteConnection($"Data Source={dbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; INSERT INTO settings VALUES ('playerCash', 1, 500.0);";
+            cmd.ExecuteNonQuery();
+        }
+        int savedTimeout = SettingsFile.busyTimeoutMilliseconds;
+        SettingsFile.busyTimeoutMilliseconds = 50;
+        try
+        {
+            using (var other = new SqliteConnection($"Data Source={dbPath};Pooling=False"))
+            {
+                // With a rollback journal an exclusive lock keeps even readers out.
+                other.Open();
+                using var lockCommand = other.CreateCommand();
+                lockCommand.CommandText = "BEGIN EXCLUSIVE;";
+                lockCommand.ExecuteNonQuery();
+
+                SettingsStore.Open(folder.path);
+
+                Assert.False(SettingsStore.isPersistent);
+                Assert.Contains("cannot be used now", Assert.Single(Warnings));
+                SettingsStore.SetFloat("playerCash", 1f);
+            }
+        }
+        finally
+        {
+            SettingsFile.busyTimeoutMilliseconds = savedTimeout;
+        }
+
+        Assert.Empty(Errors);
+        Assert.Equal(new[] { dbPath }, Directory.GetFiles(folder.path));
+        Reopen();
+        Assert.Equal(500f, SettingsStore.GetFloat("playerCash"));
+    }
+
+    [Fact]
     public void AfterCloseChangesStayInMemoryAndNeverReachTheFile()
     {
         SettingsStore.Open(folder.path);
