@@ -32,6 +32,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public enum State { Normal, Highlighted, Pressed, Selected, Disabled }
 
     public Graphic? targetGraphic;
+
+    /// <summary>The target graphic when it is an image (a button's background).</summary>
+    public Image? image
+    {
+        get => targetGraphic as Image;
+        set => targetGraphic = value;
+    }
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 
     /// <summary>Whether the arrow keys may move the selection to this control.</summary>

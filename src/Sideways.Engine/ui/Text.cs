@@ -43,8 +43,6 @@ public sealed class Text : Graphic
 
     public Color outlineColor = new(0f, 0f, 0f, 0.8f);
 
-    public Text() => raycastTarget = false;
-
     public string text
     {
         get => textField;

@@ -121,6 +121,7 @@ internal static class UiSystem
         bool clipped, bool raycastable, bool root)
     {
         if (!go.activeInHierarchy) return;
+        if (go.GetComponent<ListLayout>() is { enabled: true } list) list.Arrange();
         Rect r;
         Matrix3x2 m;
         if (go.transform is RectTransform rt)

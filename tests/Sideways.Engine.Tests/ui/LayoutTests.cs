@@ -101,3 +101,46 @@ public class LayoutTests : UiTest
             $"expected {expected}, got {actual}");
     }
 }
+
+public class ListLayoutTests : UiTest
+{
+    [Theory]
+    [InlineData(ListLayout.Axis.Vertical)]
+    [InlineData(ListLayout.Axis.Horizontal)]
+    public void EntriesLineUpWithSpacingAndTheListFitsThem(ListLayout.Axis axis)
+    {
+        bool vertical = axis == ListLayout.Axis.Vertical;
+        var content = Place(canvas.transform, "content", 100, 600, 300, 300, anchor: new Vector2(0, 0), pivot: new Vector2(0, 1));
+        var list = content.gameObject.AddComponent<ListLayout>();
+        list.axis = axis;
+        list.spacing = 10;
+        list.padding = 5;
+        var lengths = new[] { 40f, 60f, 25f, 40f };
+        var entries = new RectTransform[lengths.Length];
+        for (int i = 0; i < lengths.Length; i++)
+            entries[i] = Place(content, "entry" + i, 0, 0, vertical ? 0 : lengths[i], vertical ? lengths[i] : 0);
+        entries[2].gameObject.SetActive(false); // hidden entries take no room
+        Frames(1);
+
+        // along the line: 5 | 40 | 10 | 60 | 10 | 40 | 5
+        float[] starts = { 5f, 55f, float.NaN, 125f };
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            if (i == 2) continue;
+            var b = entries[i].canvasBounds;
+            if (vertical)
+            {
+                Assert.Equal(600f - starts[i], b.yMax, 2);
+                Assert.Equal(lengths[i], b.height, 2);
+                Assert.Equal((100f, 300f), (b.xMin, b.width));
+            }
+            else
+            {
+                Assert.Equal(100f + starts[i], b.xMin, 2);
+                Assert.Equal(lengths[i], b.width, 2);
+                Assert.Equal((300f, 300f), (b.yMin, b.height));
+            }
+        }
+        Assert.Equal(170f, vertical ? content.canvasBounds.height : content.canvasBounds.width, 2);
+    }
+}
