@@ -20,10 +20,11 @@ public static class DeviceBridge
     /// <summary>The screen width before the window backend reports the real one (the default window).</summary>
     public const int DefaultScreenWidth = 1280;
 
+    /// <summary>The answer of <see cref="systemLanguage"/> for a language code the system does not know.</summary>
+    public const string UnknownLanguage = "Unknown";
+
     // glibc's order for the message language: LC_ALL overrides LC_MESSAGES, which overrides LANG.
     static readonly string[] localeVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
-
-    public const string UnknownLanguage = "Unknown";
 
     static readonly char[] codesetOrModifier = { '.', '@' };
     static readonly char[] territorySeparator = { '_', '-' };
@@ -34,7 +35,13 @@ public static class DeviceBridge
     public static Func<string, string?> environment { get; set; } = Environment.GetEnvironmentVariable;
 
     /// <summary>The culture the system runs in, the fall-back when the environment names no locale.</summary>
-    public static CultureInfo systemCulture { get; set; } = CultureInfo.InstalledUICulture;
+    public static CultureInfo systemCulture
+    {
+        get => osCulture;
+        set => osCulture = value ?? CultureInfo.InstalledUICulture;
+    }
+
+    static CultureInfo osCulture = CultureInfo.InstalledUICulture;
 
     /// <summary>A fixed answer for <see cref="GetCountry"/> (tests); null asks the system.</summary>
     public static string? countryOverride { get; set; }
@@ -102,7 +109,7 @@ public static class DeviceBridge
         languageOverride = null;
         countryOverride = null;
         environment = Environment.GetEnvironmentVariable;
-        systemCulture = CultureInfo.InstalledUICulture;
+        osCulture = CultureInfo.InstalledUICulture;
         platformLevel = DesktopPlatformLevel;
         screenWidth = DefaultScreenWidth;
     }

@@ -16,6 +16,9 @@ internal readonly struct SettingValue
     public readonly float floatValue;
     public readonly string? text;
 
+    // Log lines show long strings cut to this many characters.
+    const int ShownTextLength = 60;
+
     SettingValue(SettingKind kind, int intValue, float floatValue, string? text)
     {
         this.kind = kind;
@@ -41,6 +44,8 @@ internal readonly struct SettingValue
     {
         SettingKind.Int => "int " + intValue,
         SettingKind.Float => "float " + floatValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
-        _ => "string \"" + text + "\"",
+        _ => text!.Length <= ShownTextLength
+            ? "string \"" + text + "\""
+            : "string \"" + text[..ShownTextLength] + "…\" (" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " chars)",
     };
 }

@@ -91,37 +91,44 @@ public static class SettingsStore
     /// <summary>Nothing to do: every change is already written. Kept for callers that save at checkpoints.</summary>
     public static void Save() { }
 
+    /// <summary>The int stored under <paramref name="key"/>, else <paramref name="defaultValue"/>. Does not allocate.</summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
         lock (gate)
             return TryGet(key, SettingKind.Int, out var v) ? v.intValue : defaultValue;
     }
 
+    /// <summary>The float stored under <paramref name="key"/>, else <paramref name="defaultValue"/>. Does not allocate.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         lock (gate)
             return TryGet(key, SettingKind.Float, out var v) ? v.floatValue : defaultValue;
     }
 
+    /// <summary>The string stored under <paramref name="key"/>, else <paramref name="defaultValue"/>. Does not allocate.</summary>
     public static string GetString(string key, string defaultValue = "")
     {
         lock (gate)
             return TryGet(key, SettingKind.String, out var v) ? v.text! : defaultValue;
     }
 
+    /// <summary>True when any value, of any kind, is stored under <paramref name="key"/>.</summary>
     public static bool HasKey(string key)
     {
         if (key is null) return false;
         lock (gate) return values.ContainsKey(key);
     }
 
+    /// <summary>Stores an int and writes it to the file before returning.</summary>
     public static void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
 
+    /// <summary>Stores a float (bit for bit, NaN as NaN) and writes it to the file before returning.</summary>
     public static void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
 
-    /// <summary>Stores <paramref name="value"/>; null is stored as the empty string.</summary>
+    /// <summary>Stores a string and writes it to the file before returning; null is stored as the empty string.</summary>
     public static void SetString(string key, string value) => Set(key, SettingValue.Of(value ?? ""));
 
+    /// <summary>Removes the key and its value, if any, from memory and the file.</summary>
     public static void DeleteKey(string key)
     {
         if (!ValidKey(key)) return;
@@ -132,7 +139,7 @@ public static class SettingsStore
         }
     }
 
-    /// <summary>Deletes every key, in one transaction.</summary>
+    /// <summary>Deletes every key, in one transaction: a kill leaves all of them or none.</summary>
     public static void DeleteAll()
     {
         lock (gate)
