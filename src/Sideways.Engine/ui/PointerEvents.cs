@@ -6,6 +6,7 @@ namespace Sideways.Engine;
 /// What the interface passes to its handlers about the pointer (or a key binding that stands in for
 /// it). One instance per pointer source is reused every frame: keep values, not the object.
 /// </summary>
+[Serializable]
 public sealed class PointerEventData
 {
     /// <summary>Window position in pixels, origin top left, y down.</summary>
