@@ -311,9 +311,16 @@ public class Transform : Component, IEnumerable<Transform>
 
     IEnumerator IEnumerable.GetEnumerator() => children.GetEnumerator();
 
+    /// <summary>
+    /// Goes up whenever the world pose may have changed (a change here or above). The physics
+    /// layer compares it to skip objects that did not move since it last looked.
+    /// </summary>
+    internal int poseVersion;
+
     void Changed()
     {
         hasChanged = true;
+        poseVersion++;
         MarkDirty();
     }
 
@@ -321,6 +328,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (worldDirty) return;
         worldDirty = true;
+        poseVersion++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
