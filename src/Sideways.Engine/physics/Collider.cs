@@ -26,6 +26,7 @@ public abstract partial class Collider : Component
     internal int staticSlot = -1;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation = Quaternion.Identity;
+    internal int staticVersion = -1;
     internal List<RigidBodyShape> shapes = new();
     bool liveField;
 

@@ -23,15 +23,17 @@ public static partial class Physics
         DispatchEvents();
     }
 
-    /// <summary>Static colliders whose objects were moved by the game follow them.</summary>
+    /// <summary>Static colliders whose objects were moved by the game follow them (unmoved ones cost one compare).</summary>
     static void PushStaticMoves()
     {
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
             var t = c.transform;
+            if (t.poseVersion == c.staticVersion) continue;
             var p = t.position;
             var r = t.rotation;
+            c.staticVersion = t.poseVersion;
             if (p == c.staticPosition && r == c.staticRotation) continue;
             c.staticPosition = p;
             c.staticRotation = r;
@@ -47,22 +49,21 @@ public static partial class Physics
             var rb = bodies[i];
             var b = rb.body!;
             var t = rb.transform;
-            var p = t.position;
-            var r = t.rotation;
-            if (p != rb.writtenPosition || r != rb.writtenRotation)
+            rb.previousPosition = rb.writtenPosition;
+            rb.previousRotation = rb.writtenRotation;
+            if (t.poseVersion != rb.writtenVersion)
             {
-                // the game moved the object: the body jumps there, and drawing does not smear the jump
-                b.Orientation = r;
-                b.Position = p + Vector3.Transform(rb.centerOfMass, r);
-                rb.writtenPosition = p;
-                rb.writtenRotation = r;
-                rb.previousPosition = p;
-                rb.previousRotation = r;
-            }
-            else
-            {
-                rb.previousPosition = rb.writtenPosition;
-                rb.previousRotation = rb.writtenRotation;
+                var p = t.position;
+                var r = t.rotation;
+                rb.writtenVersion = t.poseVersion;
+                if (p != rb.writtenPosition || r != rb.writtenRotation)
+                {
+                    // the game moved the object: the body jumps there, and drawing does not smear the jump
+                    b.Orientation = r;
+                    b.Position = p + Vector3.Transform(rb.centerOfMass, r);
+                    rb.writtenPosition = rb.previousPosition = p;
+                    rb.writtenRotation = rb.previousRotation = r;
+                }
             }
 
             if (rb.isKinematic) SteerKinematic(rb, dt);
@@ -117,6 +118,7 @@ public static partial class Physics
             // read back: a parent's frame may round the values, and only a real change is a teleport
             rb.writtenPosition = t.position;
             rb.writtenRotation = t.rotation;
+            rb.writtenVersion = t.poseVersion;
             if (rb.hasForces) rb.ClearForces();
             if (rb.stopAfterMove)
             {

@@ -76,8 +76,9 @@ public static partial class Physics
         {
             Gravity = gravityField,
             SubstepCount = substepsField,
-            AllowDeactivation = false,
         };
+        // deactivation stays allowed: with it off the world keeps every static body in its active
+        // set (400 walls cost 4× a whole step); bodies stay awake by their own deactivation time
         triggerFilter.edges = new Jitter2.Collision.TriangleEdgeCollisionFilter();
         w.NarrowPhaseFilter = triggerFilter;
         w.PreSubStep += applyForcesHook;
@@ -262,6 +263,7 @@ public static partial class Physics
         b.Position = p + Vector3.Transform(rb.centerOfMass, r);
         rb.writtenPosition = rb.previousPosition = p;
         rb.writtenRotation = rb.previousRotation = r;
+        rb.writtenVersion = t.poseVersion;
     }
 
     /// <summary>Puts a body at a world pose at once (no sweep between), with no drawing interpolation across the jump.</summary>
@@ -325,7 +327,6 @@ public static partial class Physics
         c.shapes.Clear();
         c.CreateShapes(c.shapes, Vector3.Zero, Quaternion.Identity, t.lossyScale, forDynamicBody: false);
         var b = w.CreateRigidBody();
-        b.MotionType = MotionType.Static;
         b.Tag = c;
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         var m = c.effectiveMaterial;
@@ -333,8 +334,10 @@ public static partial class Physics
         b.Restitution = Math.Clamp(m.bounciness, 0f, 1f);
         c.staticPosition = t.position;
         c.staticRotation = t.rotation;
+        c.staticVersion = t.poseVersion;
         b.Orientation = c.staticRotation;
         b.Position = c.staticPosition;
+        b.MotionType = MotionType.Static;
         c.staticBody = b;
         c.staticWorld = w;
         c.staticSlot = staticColliders.Count;

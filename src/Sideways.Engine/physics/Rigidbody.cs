@@ -42,6 +42,7 @@ public sealed partial class Rigidbody : Component
     internal Vector3 force, torque, angularAcceleration;
     internal bool hasForces;
     internal Vector3 writtenPosition, previousPosition;
+    internal int writtenVersion = -1;
     internal Quaternion writtenRotation = Quaternion.Identity, previousRotation = Quaternion.Identity;
     internal Vector3 stepStartVelocity, stepStartAngularVelocity, stepStartCenter;
     internal bool hasMoveTarget, hasRotateTarget, stopAfterMove;

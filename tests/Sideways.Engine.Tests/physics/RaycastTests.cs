@@ -96,5 +96,16 @@ public sealed class RaycastTests : PhysicsTest
         Assert.True(Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var far));
         Assert.Same(wall, far.collider);
         Assert.Equal(19.5f, far.distance, 3);
+
+        // a static collider follows its parent too
+        var gate = new GameObject("gate");
+        var post = new GameObject("post", gate.transform);
+        var postBox = post.AddComponent<BoxCollider>();
+        post.transform.localPosition = new Vector3(0f, 1f, 0f);
+        gate.transform.position = new Vector3(0f, 0f, 8f);
+        Frames(1);
+        Assert.True(Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var near));
+        Assert.Same(postBox, near.collider);
+        Assert.Equal(7.5f, near.distance, 3);
     }
 }
