@@ -6,6 +6,8 @@ public sealed partial class CarDynamics
     const float IdleGovernorSpan = 300f;
     // At full throttle the automatic clutch bites fully at this share of the torque-peak speed (a launch).
     const float LaunchRpmShare = 0.8f;
+    // Seconds for the clutch to close after a gear change (it opens at once).
+    const float ClutchCloseTime = 0.15f;
 
     int[] diffLeft = new int[2], diffRight = new int[2];
     int diffCount;
@@ -89,6 +91,7 @@ public sealed partial class CarDynamics
                         throttle * MathF.Max(0f, LaunchRpmShare * d.maxTorqueRPM - d.minRPM - ClutchBiteSpan);
         float automatic = Math.Clamp((rpm - biteStart) / MathF.Max(biteEnd - biteStart, 1f), 0f, 1f);
         float engage = d.changingGear || ratio == 0f || !d.engineRunning ? 0f : (1f - pedal) * automatic;
+        engage = MathF.Min(engage, d.clutchEngagement + h / ClutchCloseTime);
         d.clutchEngagement = engage;
 
         float wheelTorque = 0f;

@@ -10,7 +10,7 @@ public sealed partial class CarDynamics
 
     // Below this road speed slips are measured against it instead, so they stay finite at rest.
     const float LowSpeed = 0.5f;
-    // Below this sliding speed a tyre may hold with the surface's static friction.
+    // A nearly standing tyre that slides slower than this holds with the surface's static friction.
     const float StickSpeed = 0.5f;
     const float BumpStopFactor = 10f;
     const float CamberStiffness = 0.9f;          // side force per load per radian of camber
@@ -98,11 +98,9 @@ public sealed partial class CarDynamics
             w.steerAngle = angle;
             if (s.front) frontSteer += angle * 0.5f;
             float a = angle / Deg;
-            var heading = carFwd * MathF.Cos(a) + carRight * MathF.Sin(a);
-            var f = heading - s.normal * Vector3.Dot(heading, s.normal);
-            float fl = f.Length();
-            s.fwd = fl > 1e-5f ? f / fl : carFwd;
-            s.side = Vector3.Cross(s.fwd, s.normal);
+            s.heading0 = carFwd * MathF.Cos(a) + carRight * MathF.Sin(a);
+            s.r0 = s.r;
+            SetTyreFrame(ref s, s.heading0);
             s.kUp = InverseMass(m, invI, q, qInv, s.r, up);
             s.kFwd = InverseMass(m, invI, q, qInv, s.r, s.fwd);
             s.kSide = InverseMass(m, invI, q, qInv, s.r, s.side);
@@ -121,18 +119,28 @@ public sealed partial class CarDynamics
         var w0v = w0;
         var wv = w0;
         var totalImpulse = Vector3.Zero;
-        var totalAngular = Vector3.Zero;
+        var totalSpinChange = Vector3.Zero;
         float tcsFactor = 1f;
         float ratio = dtn?.overallRatio ?? 0f;
+        var qk = q;
         for (int k = 0; k < sub; k++)
         {
             if (k > 0)
+            {
+                // Turn the tyre frames with the predicted body, or the tyres answer a yaw one step
+                // late, which undamps the car at speed.
+                qk = Integrate(qk, wv, h);
+                var turn = qk * qInv;
+                up = Vector3.Transform(Vector3.UnitY, qk);
                 for (int i = 0; i < n; i++)
                 {
                     ref var s = ref steps[i];
                     if (!s.grounded) continue;
                     s.compression += -Vector3.Dot(v + Vector3.Cross(wv, s.r), up) * s.rayScale * h;
+                    s.r = Vector3.Transform(s.r0, turn);
+                    SetTyreFrame(ref s, Vector3.Transform(s.heading0, turn));
                 }
+            }
 
             float engineThrottle = throttle * espThrottle * tcsFactor;
             if (dtn is not null) StepEngine(dtn, engineThrottle, h);
@@ -188,7 +196,7 @@ public sealed partial class CarDynamics
                 forceY = Math.Clamp(forceY, -limitY, limitY);
 
                 float slide = MathF.Sqrt(slideX * slideX + vy * vy);
-                if (slide < StickSpeed)
+                if (slide < StickSpeed && MathF.Abs(vx) < StickSpeed)
                 {
                     // A tyre that barely slides can hold with the surface's static friction.
                     float hold = s.staticGrip * s.grip * load;
@@ -233,9 +241,10 @@ public sealed partial class CarDynamics
             var drag = -v * (airDrag * speed * h);
             linear += drag;
             totalImpulse += linear;
-            totalAngular += angular;
             v += linear / m + gravity * h;
-            wv += WorldInverseInertia(invI, q, qInv, angular);
+            var spinChange = WorldInverseInertia(invI, qk, Quaternion.Conjugate(qk), angular);
+            wv += spinChange;
+            totalSpinChange += spinChange;
 
             // brakes and rolling resistance on the wheels' spin
             for (int i = 0; i < n; i++)
@@ -257,7 +266,7 @@ public sealed partial class CarDynamics
         }
 
         rb.velocity = v0 + totalImpulse / m;
-        rb.angularVelocity = w0v + WorldInverseInertia(invI, q, qInv, totalAngular);
+        rb.angularVelocity = w0v + totalSpinChange;
 
         for (int i = 0; i < n; i++)
         {
@@ -280,6 +289,20 @@ public sealed partial class CarDynamics
             for (int d = 0; d < drivenCount; d++) sum += wheels[drivenIndex[d]].angularVelocity;
             dtn.drivenWheelAngularVelocity = sum / drivenCount;
         }
+    }
+
+    static void SetTyreFrame(ref WheelStep s, Vector3 heading)
+    {
+        var f = heading - s.normal * Vector3.Dot(heading, s.normal);
+        float length = f.Length();
+        s.fwd = length > 1e-5f ? f / length : heading;
+        s.side = Vector3.Cross(s.fwd, s.normal);
+    }
+
+    static Quaternion Integrate(Quaternion q, Vector3 angularVelocity, float h)
+    {
+        var spin = new Quaternion(angularVelocity * (0.5f * h), 0f) * q;
+        return Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
     }
 
     bool IsDriven(int index)

@@ -4,7 +4,7 @@ using Sideways.Engine;
 namespace Sideways.Vehicle;
 
 /// <summary>
-/// Loads the car's complete setup from its data table when the car is created: body, engine,
+/// Loads the car's complete setup from its data table when the car starts: body, engine,
 /// transmission, both axles with their wheels, and the driving aids. A missing table, section or
 /// value is logged as an error naming the file, section and key; the value then keeps its
 /// built-in default so the car still drives.
@@ -20,9 +20,11 @@ public sealed class Setup : Component
     /// <summary>The problems of the last load; empty when every value was read.</summary>
     public List<string> errors { get; private set; } = new();
 
-    protected override void Awake()
+    // Start, not Awake: the car's builder sets the path after adding the component, and the game
+    // applies upgrades at the end of the spawn frame, after this.
+    protected override void Start()
     {
-        if (!string.IsNullOrEmpty(filePath)) Load();
+        if (!loaded && !string.IsNullOrEmpty(filePath)) Load();
     }
 
     /// <summary>Reads the table at <see cref="filePath"/> into the car. True when every value was read.</summary>

@@ -7,6 +7,7 @@ namespace Sideways.Vehicle;
 internal struct WheelStep
 {
     public Vector3 r;                  // contact point relative to the centre of mass
+    public Vector3 r0, heading0;       // the same at the start of the step, and the steered heading
     public Vector3 fwd, side;          // tyre heading and right, in the ground plane
     public Vector3 normal, contact;
     public float kUp, kFwd, kSide;     // body inverse effective mass at the contact, per direction

@@ -24,10 +24,11 @@ public static class TyreModel
     public const float OptimalPressure = 2.2f;
 
     // A sliding tyre keeps most of its side grip (what lets a car hold a long slide) but loses
-    // more of its drive grip when it spins up or locks.
+    // more of its grip along its heading, most of all when it locks.
     const float LateralTail = 0.8f;
     const float LateralFalloff = 3f;
-    const float LongitudinalTail = 0.58f;
+    const float BrakingTail = 0.58f;
+    const float DriveTail = 0.7f;
     const float LongitudinalFalloff = 4f;
     const float MinLoadFactor = 0.5f;
 
@@ -68,7 +69,8 @@ public static class TyreModel
         if (s2 < 1e-12f) return (0f, 0f);
         float s = MathF.Sqrt(s2);
         float wx = sx * sx / s2;
-        float share = wx * Curve(s, LongitudinalTail, LongitudinalFalloff) + (1f - wx) * Curve(s, LateralTail, LateralFalloff);
+        float tail = sx >= 0f ? DriveTail : BrakingTail;
+        float share = wx * Curve(s, tail, LongitudinalFalloff) + (1f - wx) * Curve(s, LateralTail, LateralFalloff);
         return (share * sx / s, -share * sy / s);
     }
 
