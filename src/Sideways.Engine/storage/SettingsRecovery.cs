@@ -30,16 +30,16 @@ internal static class SettingsRecovery
             values.Clear();
             if (!existed)
             {
-                Debug.LogWarning($"Settings file \"{path}\" cannot be created ({e.Message}); settings are kept in memory and will not be saved.");
+                Debug.LogWarning($"Settings file \"{path}\" cannot be created ({Reason(e)}); settings are kept in memory and will not be saved.");
                 return null;
             }
             SettingsFile.Salvage(path, values);
             if (SettingsFile.IsTransient(e))
             {
-                Debug.LogWarning($"Settings file \"{path}\" cannot be used now ({e.Message}); {values.Count} values were read from it, and changes are kept in memory and will not be saved in this run.");
+                Debug.LogWarning($"Settings file \"{path}\" cannot be used now ({Reason(e)}); {values.Count} values were read from it, and changes are kept in memory and will not be saved in this run.");
                 return null;
             }
-            return Replace(path, values, e.Message);
+            return Replace(path, values, Reason(e));
         }
     }
 
@@ -56,7 +56,7 @@ internal static class SettingsRecovery
         }
         catch (Exception e)
         {
-            Debug.LogError($"Settings file \"{path}\" is unusable ({reason}) and cannot be moved aside ({e.Message}); settings are kept in memory and will not be saved.");
+            Debug.LogError($"Settings file \"{path}\" is unusable ({reason}) and cannot be moved aside ({Reason(e)}); settings are kept in memory and will not be saved.");
             return null;
         }
 
@@ -70,10 +70,13 @@ internal static class SettingsRecovery
         }
         catch (Exception e)
         {
-            Debug.LogError($"Settings file \"{path}\" was unusable ({reason}); moved it aside as \"{Path.GetFileName(aside)}\", but a fresh one cannot be created ({e.Message}); settings are kept in memory and will not be saved.");
+            Debug.LogError($"Settings file \"{path}\" was unusable ({reason}); moved it aside as \"{Path.GetFileName(aside)}\", but a fresh one cannot be created ({Reason(e)}); settings are kept in memory and will not be saved.");
             return null;
         }
     }
+
+    /// <summary>An exception's message fit to go inside a log line's parentheses.</summary>
+    public static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
 
     /// <returns>The path the damaged file now has.</returns>
     static string MoveAside(string path)

@@ -61,7 +61,7 @@ public static class SettingsStore
             }
             catch (Exception e)
             {
-                Debug.LogWarning($"Settings folder \"{directory}\" cannot be used ({e.Message}); settings are kept in memory and will not be saved.");
+                Debug.LogWarning($"Settings folder \"{directory}\" cannot be used ({SettingsRecovery.Reason(e)}); settings are kept in memory and will not be saved.");
                 return;
             }
             file = SettingsRecovery.Open(path, values);
@@ -198,11 +198,11 @@ public static class SettingsStore
                 // The memory copy holds every value, so a fresh file loses nothing.
                 string path = file.path;
                 CloseFile();
-                file = SettingsRecovery.Replace(path, values, e.Message);
+                file = SettingsRecovery.Replace(path, values, SettingsRecovery.Reason(e));
             }
             else
             {
-                Debug.LogError($"Setting \"{key}\" could not be saved ({e.Message}); it is kept for this run and saved again at the next change.");
+                Debug.LogError($"Setting \"{key}\" could not be saved ({SettingsRecovery.Reason(e)}); it is kept for this run and saved again at the next change.");
             }
         }
     }
@@ -217,7 +217,7 @@ public static class SettingsStore
     static void CloseFile()
     {
         try { file?.Dispose(); }
-        catch (Exception e) { Debug.LogWarning($"Settings file \"{file?.path}\" did not close cleanly ({e.Message})."); }
+        catch (Exception e) { Debug.LogWarning($"Settings file \"{file?.path}\" did not close cleanly ({SettingsRecovery.Reason(e)})."); }
         file = null;
         fileBehind = false;
     }
