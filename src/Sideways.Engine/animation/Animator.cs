@@ -91,7 +91,12 @@ public sealed class Animator : Component
 
     public void Play(int stateNameHash, int layer = 0, float normalizedTime = 0f)
     {
-        if (!Prepare() || (uint)layer >= (uint)playback.Length) return;
+        if (!Prepare()) return;
+        if ((uint)layer >= (uint)playback.Length)
+        {
+            WarnOnce("layer " + layer, $"Animator on '{name}': no layer {layer}.");
+            return;
+        }
         var state = controller!.layers[layer].Find(stateNameHash);
         if (state == null)
         {

@@ -82,6 +82,14 @@ public sealed class AudioMixer
         return found.ToArray();
     }
 
+    /// <summary>The first group named <paramref name="groupName"/> (or with that path), or null.</summary>
+    public AudioMixerGroup? FindGroup(string groupName)
+    {
+        foreach (var g in groups)
+            if (g.name == groupName || g.path == groupName) return g;
+        return null;
+    }
+
     /// <summary>Sets an exposed parameter in decibels (clamped to −80 … +20). False for an unknown name or NaN.</summary>
     public bool SetFloat(string parameter, float decibels)
     {

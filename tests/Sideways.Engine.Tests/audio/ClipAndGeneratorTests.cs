@@ -89,6 +89,7 @@ public class ClipAndGeneratorTests : EngineTest
         b.PlayOneShot(Constant(0.2f, 0.05f));
         var buffer = new float[4096];
         AudioEngine.Render(buffer);
+        Frames(5); // the sources' first frames start them
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
@@ -96,7 +97,10 @@ public class ClipAndGeneratorTests : EngineTest
             mixer.SetFloat("musicVol", -i);
             AudioEngine.Render(buffer);
         }
+        long afterRender = GC.GetAllocatedBytesForCurrentThread();
         Frames(20);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        long afterFrames = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(before, afterRender);
+        Assert.Equal(afterRender, afterFrames);
     }
 }

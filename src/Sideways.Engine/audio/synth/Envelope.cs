@@ -23,7 +23,7 @@ public struct Envelope
         stage = Stage.Idle;
     }
 
-    public readonly Stage stageNow => stage;
+    public readonly Stage currentStage => stage;
 
     public readonly float value => level;
 
