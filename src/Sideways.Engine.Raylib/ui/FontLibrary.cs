@@ -29,7 +29,8 @@ internal static class FontLibrary
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);     // ASCII
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);     // Latin-1: °, ü, ç, ß …
         for (int c = 0x100; c <= 0x17F; c++) list.Add(c);   // Latin Extended-A: Ğ ğ İ ı Ş ş ő ł …
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x221E, 0x2190, 0x2192 });
+        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c); // dashes, quotes, bullet, ellipsis
+        list.AddRange(new[] { 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E });
         return list.ToArray();
     }
 

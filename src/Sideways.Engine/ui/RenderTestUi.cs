@@ -5,8 +5,9 @@ namespace Sideways.Engine;
 /// <summary>
 /// The interface part of the renderer's test scene "render-test": a rounded panel with the text
 /// "∞ 25 °C Ğüçß" (letters from every range the font must cover), a button whose look changes
-/// on hover, a slider and a radially filled ring. Positions are fixed canvas rectangles (y up on a
-/// 1280×720 canvas) so a window test can find them in a screenshot.
+/// on hover, a slider and a radially filled ring. The rectangles are where they sit on the 1280×720
+/// canvas (y up), so a window test can find them in a screenshot; each keeps to its corner on other
+/// window shapes.
 /// </summary>
 public static class RenderTestUi
 {
@@ -31,14 +32,15 @@ public static class RenderTestUi
         var canvas = new GameObject("UI").AddComponent<Canvas>();
         var root = canvas.transform;
 
-        var panel = Box(root, "Panel", PanelRect).gameObject.AddComponent<Image>();
+        var panel = Box(root, "Panel", PanelRect, new Vector2(0f, 1f)).gameObject.AddComponent<Image>();
         panel.color = new Color(0.05f, 0.06f, 0.08f, 0.72f);
         panel.cornerRadius = 18f;
         panel.outlineWidth = 2f;
         panel.outlineColor = new Color(1f, 1f, 1f, 0.35f);
         var label = Box(panel.transform, "Text", 0, 0, 0, 0);
         label.Stretch();
-        label.sizeDelta = new Vector2(-32f, 0f);
+        label.pivot = new Vector2(0.5f, 0.5f);
+        label.sizeDelta = new Vector2(-32f, 0f); // a 16-unit margin each side
         var text = label.gameObject.AddComponent<Text>();
         text.text = SampleText;
         text.fontSize = 48;
@@ -46,7 +48,7 @@ public static class RenderTestUi
         text.color = Color.white;
         text.outlineWidth = 1.5f;
 
-        var buttonImage = Box(root, "Button", ButtonRect).gameObject.AddComponent<Image>();
+        var buttonImage = Box(root, "Button", ButtonRect, Vector2.Zero).gameObject.AddComponent<Image>();
         buttonImage.cornerRadius = 14f;
         var button = buttonImage.gameObject.AddComponent<Button>();
         button.colors = new ColorBlock
@@ -66,7 +68,7 @@ public static class RenderTestUi
         captionText.fontSize = 36;
         captionText.alignment = TextAnchor.MiddleCenter;
 
-        var sliderBack = Box(root, "Slider", SliderRect).gameObject.AddComponent<Image>();
+        var sliderBack = Box(root, "Slider", SliderRect, Vector2.Zero).gameObject.AddComponent<Image>();
         sliderBack.color = new Color(0.15f, 0.15f, 0.18f, 0.9f);
         sliderBack.cornerRadius = 10f;
         var fillArea = Box(sliderBack.transform, "Fill Area", 0, 0, 0, 0);
@@ -92,7 +94,7 @@ public static class RenderTestUi
         keys.decrease.Add(KeyCode.LeftArrow);
         keys.valueSpeed = 0.5f;
 
-        var ring = Box(root, "Ring", RingRect).gameObject.AddComponent<Image>();
+        var ring = Box(root, "Ring", RingRect, Vector2.One).gameObject.AddComponent<Image>();
         ring.type = Image.Type.Filled;
         ring.fillMethod = Image.FillMethod.Radial360;
         ring.fillOrigin = (int)Image.Origin360.Top;
@@ -102,7 +104,13 @@ public static class RenderTestUi
         return canvas;
     }
 
-    static RectTransform Box(Transform parent, string name, Rect r) => Box(parent, name, r.x, r.y, r.width, r.height);
+    /// <summary>An element at a rectangle of the 1280×720 canvas that keeps to one corner on other window shapes.</summary>
+    static RectTransform Box(Transform parent, string name, Rect r, Vector2 corner)
+    {
+        var rt = Box(parent, name, r.x - corner.X * 1280f, r.y - corner.Y * 720f, r.width, r.height);
+        rt.anchorMin = rt.anchorMax = corner;
+        return rt;
+    }
 
     static RectTransform Box(Transform parent, string name, float x, float y, float w, float h)
     {
