@@ -20,6 +20,7 @@ public static class UiPainter
     const int RoundSegments = 8;
 
     static readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
+    static readonly Rect[] slices = new Rect[9], sliceShares = new Rect[9];
     static readonly Vector2[] outline =
     {
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
@@ -138,21 +139,22 @@ public static class UiPainter
             DrawRadial(image, area, r, c);
             return;
         }
+        if (sprite != null && image.type == Image.Type.Sliced)
+        {
+            var tex = GpuTexture.Get(sprite.texture);
+            int n = image.GetSlices(area, slices, sliceShares);
+            for (int i = 0; i < n; i++)
+                if (slices[i].width > 0f && slices[i].height > 0f)
+                    DrawSpritePart(tex, sprite, sliceShares[i], Local(slices[i], r), c);
+            return;
+        }
         image.GetFilledPart(area, out var shown, out var share);
         if (shown.width <= 0f || shown.height <= 0f) return;
         var dst = Local(shown, r);
 
         if (sprite != null)
         {
-            var tex = GpuTexture.Get(sprite.texture);
-            var uv = sprite.uvRect;
-            // share is y-up within the sprite; texture rows run from the top
-            var src = new Rectangle(
-                (uv.x + share.x * uv.width) * tex.Width,
-                (uv.y + (1f - share.yMax) * uv.height) * tex.Height,
-                share.width * uv.width * tex.Width,
-                share.height * uv.height * tex.Height);
-            DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, Rl(c));
+            DrawSpritePart(GpuTexture.Get(sprite.texture), sprite, share, dst, c);
             return;
         }
 
@@ -170,6 +172,19 @@ public static class UiPainter
             DrawRectangleRec(dst, Rl(c));
             if (image.outlineWidth > 0f) DrawRectangleLinesEx(dst, image.outlineWidth, Rl(Fade(image.outlineColor, groupAlpha)));
         }
+    }
+
+    /// <summary>Draws a share of a sprite (0…1, y up) into a local rectangle.</summary>
+    static void DrawSpritePart(Raylib_cs.Texture2D tex, Sprite sprite, Rect share, Rectangle dst, EColor c)
+    {
+        // the uploaded texture may be smaller than the engine's (texture limit), so go through shares
+        var uv = sprite.uvRect;
+        var src = new Rectangle(
+            (uv.x + share.x * uv.width) * tex.Width,
+            (uv.y + (1f - share.yMax) * uv.height) * tex.Height,
+            share.width * uv.width * tex.Width,
+            share.height * uv.height * tex.Height);
+        DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, Rl(c));
     }
 
     static EColor Fade(EColor c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);

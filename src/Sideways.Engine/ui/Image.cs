@@ -10,7 +10,8 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public enum Type { Simple, Filled }
+    /// <summary>Simple stretches the sprite; Sliced keeps its border strips unstretched (a panel of any size from one small sprite); Filled shows <see cref="fillAmount"/> of it.</summary>
+    public enum Type { Simple, Sliced, Filled }
 
     public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -102,6 +103,42 @@ public sealed class Image : Graphic
             shown = new Rect(area.x, fromTop ? area.yMax - h : area.y, area.width, h);
             spriteShare = new Rect(0f, fromTop ? 1f - f : 0f, 1f, f);
         }
+    }
+
+    /// <summary>
+    /// For a sliced image: the nine pieces of <paramref name="area"/> (bottom row first, left to
+    /// right, in pivot space) and the matching shares of the sprite (0…1, y up). The sprite's
+    /// border strips keep their size in canvas units (one unit per sprite pixel); when the area is
+    /// smaller than two borders they shrink in proportion. Returns 9, or 1 (the whole sprite
+    /// stretched) when the sprite has no border. Both spans need 9 entries.
+    /// </summary>
+    public int GetSlices(Rect area, Span<Rect> pieces, Span<Rect> spriteShares)
+    {
+        var s = sprite;
+        var b = s?.border ?? Vector4.Zero; // left, top, right, bottom
+        if (s == null || b == Vector4.Zero || s.rect.width <= 0f || s.rect.height <= 0f)
+        {
+            pieces[0] = area;
+            spriteShares[0] = new Rect(0f, 0f, 1f, 1f);
+            return 1;
+        }
+        float left = b.X, right = b.Z, top = b.Y, bottom = b.W;
+        float kx = left + right > area.width && left + right > 0f ? area.width / (left + right) : 1f;
+        float ky = top + bottom > area.height && top + bottom > 0f ? area.height / (top + bottom) : 1f;
+        Span<float> xs = stackalloc float[] { area.xMin, area.xMin + left * kx, area.xMax - right * kx, area.xMax };
+        Span<float> ys = stackalloc float[] { area.yMin, area.yMin + bottom * ky, area.yMax - top * ky, area.yMax };
+        float w = s.rect.width, h = s.rect.height;
+        Span<float> us = stackalloc float[] { 0f, left / w, 1f - right / w, 1f };
+        Span<float> vs = stackalloc float[] { 0f, bottom / h, 1f - top / h, 1f };
+        int n = 0;
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            pieces[n] = Rect.MinMaxRect(xs[col], ys[row], xs[col + 1], ys[row + 1]);
+            spriteShares[n] = Rect.MinMaxRect(us[col], vs[row], us[col + 1], vs[row + 1]);
+            n++;
+        }
+        return n;
     }
 
     /// <summary>

@@ -88,3 +88,43 @@ public class ImageFillTests : UiTest
         Assert.Equal(new Rect(-50, -25, 100, 50), image.FitAspect(area));
     }
 }
+
+public class ImageSliceTests : UiTest
+{
+    [Theory]
+    // area width, height → the left column's width and the bottom row's height
+    [InlineData(200f, 100f, 12f, 8f)]
+    [InlineData(20f, 100f, 10f, 8f)]  // narrower than both side borders: they share the width 12:12
+    [InlineData(200f, 8f, 12f, 4f)]   // lower than both: 8:8
+    public void SlicedBordersKeepTheirSizeUntilTheyNoLongerFit(float w, float h, float leftWidth, float bottomHeight)
+    {
+        var image = Place(canvas.transform, "panel", 0, 0, w, h).gameObject.AddComponent<Image>();
+        image.type = Image.Type.Sliced;
+        image.sprite = Sprite.Create(new Texture2D(48, 32), new Rect(0, 0, 48, 32), new Vector2(0.5f, 0.5f),
+            border: new Vector4(12, 8, 12, 8)); // left, top, right, bottom
+        var pieces = new Rect[9];
+        var shares = new Rect[9];
+        var area = new Rect(0, 0, w, h);
+
+        Assert.Equal(9, image.GetSlices(area, pieces, shares));
+        Assert.Equal(leftWidth, pieces[0].width, 3);
+        Assert.Equal(bottomHeight, pieces[0].height, 3);
+        Assert.Equal(w - 2 * leftWidth, pieces[4].width, 3);          // the centre takes the rest
+        Assert.Equal((w, h), (pieces[8].xMax, pieces[8].yMax));       // the top-right piece ends at the corner
+        Assert.Equal(12f / 48f, shares[0].width, 4);                    // corners show the sprite's border strips
+        Assert.Equal(8f / 32f, shares[6].height, 4);
+        Assert.Equal(1f - 8f / 32f, shares[6].y, 4);
+    }
+
+    [Fact]
+    public void ASpriteWithoutBorderIsStretchedWhole()
+    {
+        var image = Place(canvas.transform, "panel", 0, 0, 50, 50).gameObject.AddComponent<Image>();
+        image.type = Image.Type.Sliced;
+        image.sprite = Sprite.Create(new Texture2D(16, 16));
+        var pieces = new Rect[9];
+        var shares = new Rect[9];
+        Assert.Equal(1, image.GetSlices(new Rect(0, 0, 50, 50), pieces, shares));
+        Assert.Equal(new Rect(0, 0, 1, 1), shares[0]);
+    }
+}
