@@ -148,7 +148,8 @@ public sealed partial class AudioSource : Component
             return;
         }
         main.position = 0;
-        main.active = true;
+        // an empty clip has nothing to play; it must not read as playing until the next mix
+        main.active = generator != null || main.clip!.samples > 0;
         main.volumeScale = 1f;
         paused = false;
     }

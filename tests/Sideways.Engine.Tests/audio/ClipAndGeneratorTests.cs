@@ -14,8 +14,10 @@ public class ClipAndGeneratorTests : EngineTest
         var clip = AudioClip.Create("bad", frames, channels, rate);
         Assert.Equal(0, clip.samples);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("'bad'"));
-        var s = Source(null, play: false);
+        var s = Source(clip, play: false);
         s.PlayOneShot(clip);
+        Assert.False(s.isPlaying);
+        s.Play();
         Assert.False(s.isPlaying);
     }
 
