@@ -42,19 +42,33 @@ public sealed class StatGameplay
         }
     }
 
+    // a record can rise in the middle of a race: the keys are built once per id, not at every save
+    int keysId = -1;
+    string progressKey = "", accumulatorKey = "";
+
+    void BuildKeys()
+    {
+        if (keysId == id) return;
+        keysId = id;
+        progressKey = ProgressKeyPrefix + id;
+        accumulatorKey = AccumulatorKeyPrefix + id;
+    }
+
     public void SaveProgress()
     {
         if (!saveToPrefs) return;
-        SettingsStore.SetFloat(ProgressKeyPrefix + id, progressValue);
-        SettingsStore.SetFloat(AccumulatorKeyPrefix + id, accumulatorValue);
+        BuildKeys();
+        SettingsStore.SetFloat(progressKey, progressValue);
+        SettingsStore.SetFloat(accumulatorKey, accumulatorValue);
     }
 
     public void LoadProgress()
     {
         if (!saveToPrefs) return;
         // read both first: each property write saves both keys
-        float savedProgress = SettingsStore.GetFloat(ProgressKeyPrefix + id, 0f);
-        float savedAccumulator = SettingsStore.GetFloat(AccumulatorKeyPrefix + id, 0f);
+        BuildKeys();
+        float savedProgress = SettingsStore.GetFloat(progressKey, 0f);
+        float savedAccumulator = SettingsStore.GetFloat(accumulatorKey, 0f);
         progress = savedProgress;
         accumulator = savedAccumulator;
     }

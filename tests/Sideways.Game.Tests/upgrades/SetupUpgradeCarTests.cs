@@ -17,6 +17,10 @@ public sealed class SetupUpgradeCarTests : GameTest
         var template = ReferenceCar.BuildTemplate<MobileCarController>("UpgradeTestCar");
         var car = Sideways.Engine.Object.Instantiate(template);
         car.name = template.name;
+        // the vehicle package reads the car's data table when the car starts; no physics step needed
+        Time.timeScale = 0f;
+        EngineLoop.Frame(0.02f);
+        Time.timeScale = 1f;
         Assert.True(car.GetComponent<Setup>()!.loaded);
         return car;
     }
