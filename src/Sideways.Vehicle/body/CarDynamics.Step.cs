@@ -44,7 +44,7 @@ public sealed partial class CarDynamics
         var invI = new Vector3(1f / inertia.X, 1f / inertia.Y, 1f / inertia.Z);
         var v0 = rb.velocity;
         var w0 = rb.angularVelocity;
-        var gravity = rb.useGravity ? Physics.gravity : Vector3.Zero;
+        var gravity = ownsGravity ? Physics.gravity : Vector3.Zero;
 
         var ctl = controller;
         var dtn = drivetrain;
@@ -142,6 +142,9 @@ public sealed partial class CarDynamics
                 }
             }
 
+            // Gravity first, so the tyres hold against it in the same sub-step.
+            v += gravity * h;
+
             float engineThrottle = throttle * espThrottle * tcsFactor;
             if (dtn is not null) StepEngine(dtn, engineThrottle, h);
 
@@ -168,6 +171,23 @@ public sealed partial class CarDynamics
                 float bar = s.antiRoll * (s.compression - steps[s.partner].compression) * h;
                 s.springImpulse = MathF.Max(0f, s.springImpulse + bar);
             }
+
+            // Wheels held by their brakes share the body's longitudinal stop among themselves only.
+            int heldCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                ref var s = ref steps[i];
+                var w = wheels[i];
+                s.held = false;
+                if (!s.grounded || s.springImpulse <= 0f) continue;
+                float vx = Vector3.Dot(v + Vector3.Cross(wv, s.r), s.fwd);
+                float load = s.springImpulse / h;
+                float capacity = BrakeTorque(w, s, brake, handbrake, abs, vx, load) * h;
+                float limit = TyreFriction * TyreModel.LoadFactor(load) * s.grip * TyreModel.PressureGripFactor(w.pressure) * load * w.forwardGripFactor;
+                s.held = capacity >= MathF.Abs(w.angularVelocity) * w.inertia && capacity >= limit * w.radius * h;
+                if (s.held) heldCount++;
+            }
+            float heldShare = MathF.Max(heldCount, 1);
 
             // tyres, all from the same state
             float maxDrivenSlip = 0f;
@@ -205,14 +225,12 @@ public sealed partial class CarDynamics
                 }
 
                 // Held by its brake, the wheel does not spin up: the tyre then acts on the body alone.
-                float brakeCapacity = BrakeTorque(w, s, brake, handbrake, abs, vx, load) * h;
-                bool held = brakeCapacity >= MathF.Abs(w.angularVelocity) * w.inertia &&
-                            brakeCapacity >= limitX * w.radius * h;
+                bool held = s.held;
                 float wheelInverse = held ? 0f : w.radius * w.radius / w.inertia;
                 if (held) slideX = -vx;
 
                 float jx = forceX * h;
-                float stopX = slideX / (s.kFwd * share + wheelInverse);
+                float stopX = slideX / (s.kFwd * (held ? heldShare : share) + wheelInverse);
                 if (jx * stopX > 0f && MathF.Abs(jx) > MathF.Abs(stopX)) jx = stopX;
                 float jy = forceY * h;
                 float stopY = -vy / (s.kSide * share);
@@ -241,7 +259,7 @@ public sealed partial class CarDynamics
             var drag = -v * (airDrag * speed * h);
             linear += drag;
             totalImpulse += linear;
-            v += linear / m + gravity * h;
+            v += linear / m;
             var spinChange = WorldInverseInertia(invI, qk, Quaternion.Conjugate(qk), angular);
             wv += spinChange;
             totalSpinChange += spinChange;
@@ -265,7 +283,7 @@ public sealed partial class CarDynamics
                 : 1f;
         }
 
-        rb.velocity = v0 + totalImpulse / m;
+        rb.velocity = v0 + totalImpulse / m + gravity * dt;
         rb.angularVelocity = w0v + totalSpinChange;
 
         for (int i = 0; i < n; i++)

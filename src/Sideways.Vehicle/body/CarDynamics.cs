@@ -97,10 +97,23 @@ public sealed partial class CarDynamics : Component
     /// <summary>Car speed along its heading, m/s.</summary>
     public float forwardSpeed => body is null ? 0f : Vector3.Dot(body.velocity, transform.forward);
 
+    // The car applies its own gravity inside its sub-steps: if the world also pulled the body during
+    // its step, tyre friction that cancelled the pull up front would let the car creep uphill.
+    bool ownsGravity;
+
     protected override void FixedUpdate()
     {
         var rb = body;
-        if (rb is null || rb.isKinematic || wheels.Length == 0) return;
+        if (rb is null || rb.isKinematic || wheels.Length == 0)
+        {
+            ReturnGravity();
+            return;
+        }
+        if (rb.useGravity)
+        {
+            rb.useGravity = false;
+            ownsGravity = true;
+        }
         float dt = Time.fixedDeltaTime;
         controller?.StepInput(dt);
         RefreshAntiRoll();
@@ -108,6 +121,15 @@ public sealed partial class CarDynamics : Component
         Simulate(rb, dt);
         AfterStep(dt);
         simulatedSteps++;
+    }
+
+    protected override void OnDisable() => ReturnGravity();
+
+    void ReturnGravity()
+    {
+        if (!ownsGravity || body is null) return;
+        body.useGravity = true;
+        ownsGravity = false;
     }
 
     void AfterStep(float dt)

@@ -23,4 +23,5 @@ internal struct WheelStep
     public float antiRoll;
     public float espTorque;
     public bool front;
+    public bool held;                  // the brake holds the wheel still this sub-step
 }
