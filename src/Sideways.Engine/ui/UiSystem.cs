@@ -448,7 +448,18 @@ internal static class UiSystem
     }
 
     static bool Candidate(Selectable s) => s.navigable && s.isActiveAndEnabled && s.IsInteractable() &&
-                                           UiMath.RootCanvasOf(s.transform) is { isActiveAndEnabled: true };
+                                           UiMath.RootCanvasOf(s.transform) is { isActiveAndEnabled: true } && Reachable(s);
+
+    /// <summary>
+    /// False when something else covers the control's centre (a pop-up over a panel), so the
+    /// arrows only move between controls the pointer could reach too.
+    /// </summary>
+    static bool Reachable(Selectable s)
+    {
+        var canvas = UiMath.RootCanvasOf(s.transform)!;
+        var hit = Raycast(canvas.CanvasToScreen(Centre(s)));
+        return hit == null || hit.transform.IsChildOf(s.transform);
+    }
 
     static Selectable? FirstSelectable()
     {

@@ -103,3 +103,31 @@ public class NavigationTests : UiTest
         Assert.Empty(clicks);
     }
 }
+
+public class PopupNavigationTests : UiTest
+{
+    [Fact]
+    public void ArrowsStayInsideAPopupThatCoversThePanelBelow()
+    {
+        var below = new[] { NewButton("a", 100, 500), NewButton("b", 300, 500), NewButton("c", 100, 100) };
+        var dim = Place(canvas.transform, "popup", 0, 0, 1280, 720).gameObject.AddComponent<Image>();
+        dim.color = new Color(0, 0, 0, 0.6f);
+        var yes = NewButton("yes", 500, 300, parent: dim.transform);
+        var no = NewButton("no", 700, 300, parent: dim.transform);
+
+        Tap(KeyCode.DownArrow);
+        Assert.Same(yes, EventSystem.currentSelected);
+        Tap(KeyCode.UpArrow);
+        Tap(KeyCode.LeftArrow);
+        Assert.Same(yes, EventSystem.currentSelected);
+        Tap(KeyCode.RightArrow);
+        Assert.Same(no, EventSystem.currentSelected);
+
+        // once the pop-up closes the panel's controls are reachable again
+        dim.gameObject.SetActive(false);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(below[0], EventSystem.currentSelected);
+        Tap(KeyCode.RightArrow);
+        Assert.Same(below[1], EventSystem.currentSelected);
+    }
+}
