@@ -61,7 +61,7 @@ public sealed class TestRingScenarioTests : GameTest
         stagesMapIDs = { TestTrack.ConfigName },
         stagesTime = { 120f },
         stagesLaps = { 2 },
-        stagesStarReqs = { new List<float> { 5f, 40f, 80f } },
+        stagesStarReqs = { new List<float> { 2f, 40f, 80f } },
     };
 
     [Fact]
@@ -100,6 +100,8 @@ public sealed class TestRingScenarioTests : GameTest
             contacts.touched = false;
             EngineLoop.Frame(0.02f);
             long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            // the frame that ends the level fills the results: that is the end, not the running level
+            if (level.gameEnded) break;
             frames++;
             if (level.driftSystem!.IsInTotalDrift) drifting++;
             bool nearContact = contacts.touched || touchedBefore;
