@@ -54,6 +54,39 @@ public abstract class VehicleTest : IDisposable
 
     protected static void Run(float seconds) => EngineLoop.RunFor(seconds, Step);
 
+    /// <summary>Full throttle until the car is faster than <paramref name="speed"/> m/s, a driver holding the starting heading.</summary>
+    protected static float AccelerateTo(Car car, float speed, float limit = 20f)
+    {
+        float heading = car.heading;
+        car.Set(throttle: 1f);
+        return RunUntil(() =>
+        {
+            HoldHeading(car, heading);
+            return car.forwardSpeed >= speed;
+        }, limit, $"reaching {speed} m/s");
+    }
+
+    /// <summary>A driver's small steering corrections towards a heading (degrees), damped by the yaw rate.</summary>
+    protected static void HoldHeading(Car car, float heading)
+    {
+        float error = Mathf.DeltaAngle(heading, car.heading);
+        car.controller.steerInput = Math.Clamp(-0.05f * error + 0.6f * car.yawRate, -1f, 1f);
+    }
+
+    /// <summary>Metres travelled until the car stands (below 0.1 m/s), with the inputs as set.</summary>
+    protected static float DistanceToStop(Car car, float limit = 20f, Action? eachStep = null)
+    {
+        var start = car.position;
+        float heading = car.heading;
+        RunUntil(() =>
+        {
+            HoldHeading(car, heading);
+            eachStep?.Invoke();
+            return car.speed < 0.1f;
+        }, limit, "stopping");
+        return Vector3.Distance(start, car.position);
+    }
+
     /// <summary>Runs physics steps until <paramref name="done"/> holds; fails the test when it does not within <paramref name="limit"/> seconds.</summary>
     protected static float RunUntil(Func<bool> done, float limit, string what)
     {

@@ -15,6 +15,7 @@ public sealed partial class CarDynamics
     const float BumpStopFactor = 10f;
     const float CamberStiffness = 0.9f;          // side force per load per radian of camber
     const float AbsMinSpeed = 2.5f;
+    const float TcsCutSpan = 0.05f;               // slip ratio above the threshold at which the throttle is fully cut
     const float AbsTargetSlip = 0.9f * TyreModel.PeakSlipRatio;
     const float EspYawMargin = 0.12f;            // rad/s of yaw rate beyond the steered one
     const float EspGain = 2f;
@@ -148,6 +149,22 @@ public sealed partial class CarDynamics
             float engineThrottle = throttle * espThrottle * tcsFactor;
             if (dtn is not null) StepEngine(dtn, engineThrottle, h);
 
+            // Drive goes into the wheels before the tyres act, so a tyre can pass it on within the
+            // same sub-step. The clutch bites by the driver's pedal, not by what traction control leaves.
+            if (dtn is not null && drivenCount > 0) StepClutchAndDifferential(dtn, ratio, clutchPedal, throttle, h);
+
+            // brakes and rolling resistance, before the tyres, which then see the wheels' new spin
+            for (int i = 0; i < n; i++)
+            {
+                ref var s = ref steps[i];
+                var w = wheels[i];
+                float vx = s.grounded ? Vector3.Dot(v + Vector3.Cross(wv, s.r), s.fwd) : w.angularVelocity * w.radius;
+                float torque = BrakeTorque(w, s, brake, handbrake, abs, vx, s.springImpulse / h);
+                float change = torque * h / w.inertia;
+                float spin = w.angularVelocity;
+                w.angularVelocity = MathF.Abs(spin) <= change ? 0f : spin - MathF.Sign(spin) * change;
+            }
+
             // springs, all from the same state
             for (int i = 0; i < n; i++)
             {
@@ -239,9 +256,15 @@ public sealed partial class CarDynamics
                 if (held) w.angularVelocity = 0f;
                 else w.angularVelocity -= jx * w.radius / w.inertia;
                 s.impulse = up * s.springImpulse + s.fwd * jx + s.side * jy;
-                s.slideSpeed = slide;
+
+                // The slip that remains once this sub-step's impulse has acted is what the aids and
+                // the effects see; before it, the drive just put into the wheel would read as spin.
+                float restX = slideX - jx * (s.kFwd * (held ? heldShare : share) + wheelInverse);
+                float restY = vy + jy * s.kSide * share;
+                slipRatio = restX / denom;
+                s.slideSpeed = MathF.Sqrt(restX * restX + restY * restY);
                 s.slipRatio = slipRatio;
-                s.slipAngle = MathF.Atan(tanSlip) * Deg;
+                s.slipAngle = MathF.Atan(restY / denom) * Deg;
                 if (IsDriven(i) && slipRatio > maxDrivenSlip && MathF.Abs(vx) > (ctl?.TCSMinVelocity ?? 0f)) maxDrivenSlip = slipRatio;
             }
 
@@ -264,22 +287,9 @@ public sealed partial class CarDynamics
             wv += spinChange;
             totalSpinChange += spinChange;
 
-            // brakes and rolling resistance on the wheels' spin
-            for (int i = 0; i < n; i++)
-            {
-                ref var s = ref steps[i];
-                var w = wheels[i];
-                float vx = s.grounded ? Vector3.Dot(v + Vector3.Cross(wv, s.r), s.fwd) : w.angularVelocity * w.radius;
-                float torque = BrakeTorque(w, s, brake, handbrake, abs, vx, s.springImpulse / h);
-                float change = torque * h / w.inertia;
-                float spin = w.angularVelocity;
-                w.angularVelocity = MathF.Abs(spin) <= change ? 0f : spin - MathF.Sign(spin) * change;
-            }
-
-            if (dtn is not null && drivenCount > 0) StepClutchAndDifferential(dtn, ratio, clutchPedal, engineThrottle, h);
 
             tcsFactor = tcs && maxDrivenSlip > (ctl?.TCSThreshold ?? 1f)
-                ? Math.Clamp(1f - (maxDrivenSlip - ctl!.TCSThreshold) / MathF.Max(ctl.TCSThreshold, 0.01f), 0f, 1f)
+                ? Math.Clamp(1f - (maxDrivenSlip - ctl!.TCSThreshold) / TcsCutSpan, 0f, 1f)
                 : 1f;
         }
 
