@@ -32,6 +32,12 @@ public static class Statistics
         AssignLongestDriftMechanic(longest);
     }
 
+    /// <summary>Reads the career statistics from the store again (after a data wipe).</summary>
+    public static void ReloadCareer()
+    {
+        foreach (var stat in statsGameplay) stat.LoadProgress();
+    }
+
     public static void AssignMechanic(StatGameplay stat, StatMechanicDel mechanic, object? param) => mechanic(stat, param);
 
     public static void AssignLongestDriftMechanic(StatGameplay stat) => AssignMechanic(stat, LongestDriftMechanic, null);
