@@ -78,4 +78,44 @@ public sealed class StatisticsTests : GameTest
         Assert.Equal(72f, speed.progress, 1);
         Assert.Equal(30f, angle.progress, 1);
     }
+
+    [Fact]
+    public void SpareRulesCountMinutesAndLevels()
+    {
+        var minutes = new StatGameplay(false);
+        var played = new StatGameplay(false);
+        var won = new StatGameplay(false);
+        Statistics.AssignMechanic(minutes, Statistics.TimePlayedMechanic, null);
+        Statistics.AssignMechanic(played, Statistics.LevelPlayedMechanic, null);
+        Statistics.AssignMechanic(won, Statistics.LevelWonMechanic, null);
+
+        for (int i = 0; i < 3001; i++) rig.bus.onGameTimeUpdate(0.02f);   // a little over a minute
+        Assert.Equal(1f, minutes.progress);
+        Assert.InRange(minutes.tmpAccumulator, 0f, 0.05f);
+
+        rig.bus.onGameWon();
+        rig.bus.onGameLost();
+        rig.bus.onGameLost();
+        Assert.Equal(3f, played.progress);
+        Assert.Equal(1f, won.progress);
+    }
+
+    [Fact]
+    public void LevelEndAnnouncesWinOrLoss()
+    {
+        var played = new StatGameplay(false);
+        var won = new StatGameplay(false);
+        Statistics.LevelPlayedMechanic(played, null);
+        Statistics.LevelWonMechanic(won, null);
+        rig.StartLevel();
+        rig.level.score = 1000f;
+        rig.level.lap = LevelManager.lapGoal;
+        rig.level.EndLevel("");
+        rig.StartLevel();
+        rig.level.score = 0f;
+        rig.level.lap = 0;
+        rig.level.EndLevel("");
+        Assert.Equal(2f, played.progress);
+        Assert.Equal(1f, won.progress);
+    }
 }
