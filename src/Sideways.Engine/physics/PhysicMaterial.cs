@@ -4,9 +4,10 @@ namespace Sideways.Engine;
 /// The surface of a collider: how it rubs and bounces against other bodies, and how tyres behave on
 /// it (the wheels read <see cref="grip"/>, <see cref="rollingFriction"/>, <see cref="staticFriction"/>
 /// and the two effect flags of the collider under them). Shared by reference between colliders
-/// unless a collider asks for its own copy through <see cref="Collider.material"/>.
+/// unless a collider asks for its own copy through <see cref="Collider.material"/>. Copies of an
+/// object tree keep pointing at the same material (it is not [Serializable] on purpose), so a
+/// surface stays one object that the wheels and the tuning panel can recognise and change.
 /// </summary>
-[Serializable]
 public sealed class PhysicMaterial
 {
     public string name;

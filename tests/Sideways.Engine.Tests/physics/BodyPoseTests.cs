@@ -64,6 +64,15 @@ public sealed class BodyPoseTests : PhysicsTest
         Frames(5);
         Assert.Equal(1f, pusher.transform.position.Y, 3);
         Assert.Equal(Vector3.Zero, pusher.velocity);
+
+        // a turn target is reached in one step, and the body stops turning there
+        var target = MathX.Euler(0f, 30f, 0f);
+        pusher.MoveRotation(target);
+        Frames(1);
+        Assert.True(MathX.Angle(pusher.transform.rotation, target) < 0.1f);
+        Frames(3);
+        Assert.True(MathX.Angle(pusher.transform.rotation, target) < 0.1f);
+        Assert.Equal(Vector3.Zero, pusher.angularVelocity);
     }
 
     sealed class Mover : Component

@@ -156,9 +156,11 @@ public sealed class ColliderTests : PhysicsTest
         Assert.False(Physics.Raycast(origin, Vector3.UnitZ, out _, 30f));
         Assert.True(Physics.SphereCast(origin, 0.6f, Vector3.UnitZ, out var hit, 30f));
         Assert.Same(post, hit.collider);
-        // the ball touches the post's near corner region after travelling about 10 − 0.1 − √(0.6² − 0.5²)
-        Assert.InRange(hit.distance, 4.5f, 4.9f);
-        Assert.True(hit.normal.Z < 0f);
+        // the ball meets the post's near inner edge (x 0.5, z 9.9) after 9.9 − √(0.6² − 0.5²) − 5
+        Assert.Equal(4.9f - MathF.Sqrt(0.11f), hit.distance, 2);
+        var centre = origin + Vector3.UnitZ * hit.distance;
+        Assert.Equal(0.6f, Vector3.Distance(centre, hit.point), 2);
+        Assert.Equal(Vector3.Normalize(centre - hit.point), hit.normal, new Near(0.02f));
 
         Span<Collider> found = new Collider[8];
         int n = Physics.OverlapSphere(new Vector3(0f, 1f, 19f), 0.5f, found);

@@ -100,4 +100,44 @@ public sealed class RigidbodyTests : PhysicsTest
         Assert.Equal(1f / 6f + 0.4f, tip.Z, 4);
         Assert.Equal(new Vector3(1f, 2.5f, 2.5f), rb.inertiaTensor, new Near(1e-3f));
     }
+
+    [Fact]
+    public void Torque_from_an_off_centre_force_acts_in_its_step_about_world_axes_of_a_turned_body()
+    {
+        // the long axis of a 2 × 1 × 1 box turned to point along Z: its small inertia (1) is now about Z
+        var rb = Box(Vector3.Zero, new Vector3(2f, 1f, 1f), 6f);
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        rb.transform.rotation = MathX.Euler(0f, 90f, 0f);
+        Frames(1);
+        // 10 N up at 1 m along world X for one step: τ = (1,0,0) × (0,10,0) = (0,0,10) about the long axis
+        rb.AddForceAtPosition(new Vector3(0f, 10f, 0f), new Vector3(1f, 0f, 0f));
+        Frames(1);
+        Assert.Equal(10f * 0.02f / 1f, rb.angularVelocity.Z, 2);
+        Assert.Equal(10f * 0.02f / 6f, rb.velocity.Y, 4);
+
+        // a pure torque about world Y meets the large inertia (2.5)
+        rb.angularVelocity = Vector3.Zero;
+        rb.AddTorque(new Vector3(0f, 5f, 0f));
+        Frames(1);
+        Assert.Equal(5f * 0.02f / 2.5f, rb.angularVelocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 2f)]
+    public void Drag_takes_the_expected_share_of_speed_per_second(float drag, float angularDrag)
+    {
+        var rb = Box(Vector3.Zero, Vector3.One);
+        rb.useGravity = false;
+        rb.drag = drag;
+        rb.angularDrag = angularDrag;
+        rb.velocity = new Vector3(10f, 0f, 0f);
+        rb.angularVelocity = new Vector3(0f, 1f, 0f);
+        Seconds(1f);
+        // each step keeps 1 / (1 + drag · dt)
+        Assert.Equal(10f * MathF.Pow(1f / (1f + drag * 0.02f), 50), rb.velocity.X, 2);
+        Assert.Equal(MathF.Pow(1f / (1f + angularDrag * 0.02f), 50), rb.angularVelocity.Y, 2);
+    }
 }
