@@ -41,6 +41,30 @@ public sealed class LevelManagerTests : GameTest
         Assert.Null(rig.results!.endReason);
     }
 
+    sealed class CashAtFinishHud : HudControl
+    {
+        public float cashSaved = float.NaN;
+        public override void ShowFinishScreen(bool isChampionship, bool isVictory)
+        {
+            cashSaved = SettingsStore.GetFloat(GameManager.CashKey, float.NaN);
+            base.ShowFinishScreen(isChampionship, isVictory);
+        }
+    }
+
+    [Fact]
+    public void CashIsSavedBeforeTheFinishScreenShows()
+    {
+        var rig = NewRig(withHud: false);
+        var hud = new GameObject("HUD") { tag = Tags.HUD }.AddComponent<CashAtFinishHud>();
+        rig.StartLevel();
+        rig.level.hudControl = hud;
+        rig.level.score = 100f;
+        rig.level.timer = 60f;
+        rig.level.lap = LevelManager.lapGoal;
+        rig.level.EndLevel("");
+        Assert.Equal(450f, hud.cashSaved, 3);
+    }
+
     [Fact]
     public void EndLevelActsOnce()
     {
