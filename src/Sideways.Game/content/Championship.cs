@@ -60,8 +60,8 @@ public sealed class Championship
     }
 
     /// <summary>The badge sprite of a championship (badge numbers start at 1), or null when there is none.</summary>
-    public static T? GetIcon<T>(int id) where T : class =>
-        Resources.TryGetAsset<T>(BadgePrefix + (id + 1), out var sprite) ? sprite : null;
+    public static Sprite? GetIcon(int id) =>
+        Resources.TryGetAsset<Sprite>(BadgePrefix + (id + 1), out var sprite) ? sprite : null;
 
     public static int LoadLastPassedChampionship() => SettingsStore.GetInt(LastPassedChampionshipKey, -1);
 

@@ -99,6 +99,15 @@ public sealed class ChampionshipTests : GameTest
         Assert.True(Championship.IsCareerWon());
     }
 
+    [Fact]
+    public void BadgesAreNumberedFromOne()
+    {
+        var badge = Sprite.Create(new Texture2D(4, 4));
+        Resources.Register("Championships/ChampionshipsIcons/champ_badge_1", badge);
+        Assert.Same(badge, Championship.GetIcon(0));
+        Assert.Null(Championship.GetIcon(1));
+    }
+
     [Theory]
     [InlineData(200f, 2)]
     [InlineData(99.9f, 0)]
