@@ -40,6 +40,14 @@ public static class UiPainter
     /// <summary>Graphics drawn by the last call (for figures and tests).</summary>
     public static int drawnCount { get; private set; }
 
+    /// <summary>True when the loaded face of a font has a glyph of its own for a codepoint (not the '?' stand-in).</summary>
+    public static unsafe bool CanDraw(Font font, int codepoint)
+    {
+        var face = FontLibrary.Get(font);
+        int index = GetGlyphIndex(face, codepoint);
+        return index >= 0 && index < face.GlyphCount && face.Glyphs[index].Value == codepoint;
+    }
+
     /// <summary>Draws all canvases into the current frame; call between the 3D pass and the end of the frame.</summary>
     public static void Draw()
     {
