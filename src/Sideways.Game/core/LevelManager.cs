@@ -114,8 +114,16 @@ public sealed class LevelManager : Component
 
         if (!IsTutorialScene(sceneName))
         {
-            Time.timeScale = 0f;
-            if (hudControl) hudControl!.StartLevelPrewarm(onPrewarmFinish!);
+            // only the HUD's start sequence gives the clock back, so without one it keeps running
+            if (hudControl)
+            {
+                Time.timeScale = 0f;
+                hudControl!.StartLevelPrewarm(onPrewarmFinish!);
+            }
+            else
+            {
+                Debug.LogWarning($"LevelManager: scene \"{sceneName}\" has no HUD; the level starts without its start sequence.");
+            }
         }
 
         longestDrift = new StatGameplay(false);

@@ -334,6 +334,18 @@ public sealed class LevelSceneLoadTests : GameTest
     }
 
     [Fact]
+    public void GameplaySceneWithoutHudIsNotFrozenForever()
+    {
+        var (rig, _) = Setup();
+        SceneManager.Register("Gameplay_Bare", 6, () => new GameObject("SpawnPoint") { tag = Tags.SpawnPoint });
+        SceneManager.LoadScene("Gameplay_Bare");
+        Frames(10);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.18f, rig.level.timer, 3);
+        Assert.Contains(Logged(LogLevel.Warning), m => m.Contains("no HUD"));
+    }
+
+    [Fact]
     public void TutorialSceneSkipsTheStartSequence()
     {
         var (rig, _) = Setup();
