@@ -50,6 +50,11 @@ public sealed class GameManager : Component
     /// <summary>Adds (or, negative, spends) cash and saves the new amount at once.</summary>
     public void AddCash(float additionalCash)
     {
+        if (!float.IsFinite(additionalCash))
+        {
+            Debug.LogError($"GameManager: refused to add {additionalCash} to the wallet; the cash stays {cash}.");
+            return;
+        }
         cash += additionalCash;
         SettingsStore.SetFloat(CashKey, cash);
     }

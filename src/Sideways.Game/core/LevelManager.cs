@@ -211,7 +211,9 @@ public sealed class LevelManager : Component
     public void addTimePenalty(float penalty) => timePenalty += penalty;
 
     /// <summary>The share of the time limit left, applied to the score; 0 in sandbox.</summary>
-    public float CalcTimeBonusScore() => gameMode == GameMode.Sandbox ? 0f : score * (1f - timer / timerGoal);
+    public float CalcTimeBonusScore() =>
+        // a level without a time limit has no share of it left: no bonus rather than an infinite one
+        gameMode == GameMode.Sandbox || timerGoal <= 0f ? 0f : score * (1f - timer / timerGoal);
 
     public float ScoreToCash(float _score) => _score * CashPerPoint;
 

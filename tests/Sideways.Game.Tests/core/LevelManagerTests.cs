@@ -66,6 +66,25 @@ public sealed class LevelManagerTests : GameTest
     }
 
     [Fact]
+    public void WalletNeverTakesAnAmountThatIsNoNumber()
+    {
+        LevelManager.timerGoal = 0f;
+        var rig = NewRig();
+        rig.StartLevel();
+        rig.level.score = 10f;
+        rig.level.timer = 0.02f;
+        Assert.Equal(0f, rig.level.CalcTimeBonusScore());
+
+        var gm = rig.manager.GetComponent<GameManager>()!;
+        gm.AddCash(100f);
+        gm.AddCash(float.NaN);
+        gm.AddCash(float.NegativeInfinity);
+        Assert.Equal(100f, gm.cash);
+        Assert.Equal(100f, SettingsStore.GetFloat(GameManager.CashKey));
+        Assert.Equal(2, Logged(LogLevel.Error).Count(m => m.Contains("wallet")));
+    }
+
+    [Fact]
     public void EndLevelActsOnce()
     {
         var rig = NewRig();
