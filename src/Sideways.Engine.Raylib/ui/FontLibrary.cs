@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
@@ -19,7 +20,7 @@ internal static class FontLibrary
     /// <summary>Pixel height of a glyph in the atlas; text of any size is scaled from it.</summary>
     public const int AtlasSize = 64;
 
-    static readonly Dictionary<Font, RlFont> loaded = new();
+    static readonly Dictionary<Font, Face> loaded = new();
     static RlFont? builtIn;
 
     /// <summary>The codepoints loaded into every atlas.</summary>
@@ -35,13 +36,13 @@ internal static class FontLibrary
     }
 
     /// <summary>The raylib face for an engine font, loading it on first use (must run on the window's thread).</summary>
-    public static RlFont Get(Font font)
+    public static Face Get(Font font)
     {
-        if (loaded.TryGetValue(font, out var f)) return f;
-        f = Load(font);
-        loaded[font] = f;
-        font.SetMetrics(new Metrics(f));
-        return f;
+        if (loaded.TryGetValue(font, out var face)) return face;
+        face = new Face(Load(font));
+        loaded[font] = face;
+        font.SetMetrics(face);
+        return face;
     }
 
     static RlFont Load(Font font)
@@ -109,8 +110,9 @@ internal static class FontLibrary
     /// </summary>
     public static unsafe void ForgetAll()
     {
-        foreach (var f in loaded.Values)
+        foreach (var face in loaded.Values)
         {
+            var f = face.font;
             if (builtIn != null && f.Texture.Id == builtIn.Value.Texture.Id) continue;
             UnloadFontData(f.Glyphs, f.GlyphCount);
             MemFree(f.Recs);
@@ -121,20 +123,28 @@ internal static class FontLibrary
 
     public static void UnloadAll()
     {
-        foreach (var f in loaded.Values)
-            if (builtIn == null || f.Texture.Id != builtIn.Value.Texture.Id) UnloadFont(f);
+        foreach (var face in loaded.Values)
+            if (builtIn == null || face.font.Texture.Id != builtIn.Value.Texture.Id) UnloadFont(face.font);
         loaded.Clear();
         builtIn = null;
     }
 
-    /// <summary>Glyph advances of a loaded face, per unit of font size.</summary>
-    sealed unsafe class Metrics : IGlyphMetrics
+    /// <summary>
+    /// A loaded face: the raylib font, its glyph advances per unit of font size (the engine's
+    /// layout reads them) and a codepoint-to-glyph table, so drawing a glyph costs one lookup
+    /// rather than raylib's search through every glyph.
+    /// </summary>
+    internal sealed unsafe class Face : IGlyphMetrics
     {
+        public readonly RlFont font;
+        readonly Dictionary<int, int> indices = new();
         readonly Dictionary<int, float> advances = new();
-        readonly float missing;
+        readonly int missingIndex;
+        readonly float missingAdvance;
 
-        public Metrics(RlFont f)
+        public Face(RlFont f)
         {
+            font = f;
             float size = f.BaseSize > 0 ? f.BaseSize : 10f;
             for (int i = 0; i < f.GlyphCount; i++)
             {
@@ -142,11 +152,31 @@ internal static class FontLibrary
                 float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
                 // the built-in font is drawn with a one-pixel gap per glyph
                 if (f.BaseSize <= 10) adv += 1f;
-                advances[g.Value] = adv / size;
+                indices.TryAdd(g.Value, i);
+                advances.TryAdd(g.Value, adv / size);
             }
-            missing = advances.TryGetValue('?', out var q) ? q : 0.5f;
+            missingIndex = indices.TryGetValue('?', out var q) ? q : 0;
+            missingAdvance = advances.TryGetValue('?', out var a) ? a : 0.5f;
         }
 
-        public float Advance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : missing;
+        public float Advance(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : missingAdvance;
+
+        /// <summary>True when the face has a glyph of its own for the codepoint.</summary>
+        public bool Has(int codepoint) => indices.ContainsKey(codepoint);
+
+        /// <summary>Draws one glyph with the top-left corner of its cell at a point, <paramref name="size"/> high.</summary>
+        public void Draw(int codepoint, Vector2 cellTopLeft, float size, Raylib_cs.Color tint)
+        {
+            int i = indices.TryGetValue(codepoint, out var found) ? found : missingIndex;
+            if (font.GlyphCount == 0) return;
+            float k = size / (font.BaseSize > 0 ? font.BaseSize : 10f);
+            var g = font.Glyphs[i];
+            var rec = font.Recs[i];
+            float pad = font.GlyphPadding;
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+            var dst = new Rectangle(cellTopLeft.X + (g.OffsetX - pad) * k, cellTopLeft.Y + (g.OffsetY - pad) * k,
+                src.Width * k, src.Height * k);
+            DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        }
     }
 }

@@ -41,12 +41,7 @@ public static class UiPainter
     public static int drawnCount { get; private set; }
 
     /// <summary>True when the loaded face of a font has a glyph of its own for a codepoint (not the '?' stand-in).</summary>
-    public static unsafe bool CanDraw(Font font, int codepoint)
-    {
-        var face = FontLibrary.Get(font);
-        int index = GetGlyphIndex(face, codepoint);
-        return index >= 0 && index < face.GlyphCount && face.Glyphs[index].Value == codepoint;
-    }
+    public static bool CanDraw(Font font, int codepoint) => FontLibrary.Get(font).Has(codepoint);
 
     /// <summary>Draws all canvases into the current frame; call between the 3D pass and the end of the frame.</summary>
     public static void Draw()
@@ -254,7 +249,7 @@ public static class UiPainter
                 for (int i = 0; i < n; i++)
                 {
                     text.GetGlyph(i, out int cp, out var at);
-                    DrawTextCodepoint(face, cp, at + off, size, oc);
+                    face.Draw(cp, at + off, size, oc);
                 }
             }
         }
@@ -262,7 +257,7 @@ public static class UiPainter
         for (int i = 0; i < n; i++)
         {
             text.GetGlyph(i, out int cp, out var at);
-            DrawTextCodepoint(face, cp, at, size, col);
+            face.Draw(cp, at, size, col);
         }
     }
 }
