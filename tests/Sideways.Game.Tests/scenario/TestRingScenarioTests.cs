@@ -27,6 +27,8 @@ public sealed class TestRingScenarioTests : GameTest
     Run LoadRing(Championship? stage)
     {
         SettingsStore.SetFloat(GameManager.CashKey, StartingCash);
+        DeviceBridge.systemLanguage = "English";
+        DeviceBridge.countryOverride = "US";
         var run = new Run();
         var manager = new GameObject("GameManager") { tag = Tags.GameManager };
         run.game = manager.AddComponent<GameManager>();
@@ -157,6 +159,40 @@ public sealed class TestRingScenarioTests : GameTest
         protected override void OnCollisionEnter(Collision collision) => touched = true;
         protected override void OnCollisionStay(Collision collision) => touched = true;
         protected override void OnCollisionExit(Collision collision) => touched = true;
+    }
+
+    [Fact]
+    public void ParkedCarRunsOutOfTime()
+    {
+        LevelManager.timerGoal = 0f;   // replaced by the ring's rules below
+        var run = LoadRing(null);
+        Sideways.Engine.Object.DestroyImmediate(run.driver);
+        Assert.Equal(120f, LevelManager.timerGoal);
+        run.hud.CompletePrewarm();
+        Assert.True(EngineLoop.RunUntil(() => run.level.gameEnded, 130f));
+        Assert.InRange(run.level.timer, 120f, 120.05f);
+        Assert.Equal(LanguagePack.GetTranslatedString("TID_OUT_OF_TIME"), run.hud.endLevelStats!.endReason);
+        Assert.Equal("Out of time!", run.hud.endLevelStats.endReason);
+        Assert.False(run.level.lastWon);
+        Assert.Equal(StartingCash, run.game.cash);
+    }
+
+    [Fact]
+    public void CarOnItsRoofEndsTheRaceAsCrashed()
+    {
+        var run = LoadRing(null);
+        Sideways.Engine.Object.DestroyImmediate(run.driver);
+        run.hud.CompletePrewarm();
+        EngineLoop.RunFor(1f);
+        Assert.False(run.level.gameEnded);
+
+        var body = run.car.body!;
+        body.position += new System.Numerics.Vector3(0f, 2f, 0f);
+        body.rotation = MathX.Euler(0f, 0f, 180f) * body.rotation;
+        Assert.True(EngineLoop.RunUntil(() => run.level.gameEnded, 5f));
+        Assert.Equal("Car crashed!", run.hud.endLevelStats!.endReason);
+        Assert.False(run.level.lastWon);
+        Assert.Equal(0, run.level.lap);
     }
 
     [Fact]
