@@ -13,14 +13,14 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centerField;
-        set { centerField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(center))) return; centerField = value; ShapeChanged(); }
     }
 
     /// <summary>Full extents (not half) in the object's local units; each side at least 1 mm once scaled.</summary>
     public Vector3 size
     {
         get => sizeField;
-        set { sizeField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(size))) return; sizeField = value; ShapeChanged(); }
     }
 
     internal override void CreateShapes(List<RigidBodyShape> output, Vector3 offset, Quaternion turn, Vector3 scale,

@@ -17,19 +17,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => centerField;
-        set { centerField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(center))) return; centerField = value; ShapeChanged(); }
     }
 
     public float radius
     {
         get => radiusField;
-        set { radiusField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(radius))) return; radiusField = value; ShapeChanged(); }
     }
 
     public float height
     {
         get => heightField;
-        set { heightField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(height))) return; heightField = value; ShapeChanged(); }
     }
 
     public int direction

@@ -123,6 +123,16 @@ public abstract partial class Collider : Component
     /// <summary>Something that shapes the collider changed: rebuild it if it is live.</summary>
     protected void ShapeChanged() => Physics.ColliderChanged(this);
 
+    /// <summary>Whether a new shape value can be used; a NaN or infinite one is refused with a warning.</summary>
+    protected bool Accepts(Vector3 value, string property)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return true;
+        Debug.LogWarning($"{GetType().Name} on {name}: {property} {value} is not a finite value; kept the old one.");
+        return false;
+    }
+
+    protected bool Accepts(float value, string property) => Accepts(new Vector3(value), property);
+
     internal void ResetRuntimeState()
     {
         id = ++nextId;

@@ -57,7 +57,7 @@ public sealed class MeshCollider : Collider
                 Debug.LogError($"MeshCollider on {name}: a convex hull needs at least 4 points, got {placed.Length}.");
                 return;
             }
-            output.Add(new ColliderShape(this, new PointCloudShape(placed), JVector.Zero, JMatrix.Identity));
+            output.Add(new ColliderShape(this, new PointCloudShape(ThickenIfFlat(placed)), JVector.Zero, JMatrix.Identity));
             return;
         }
 
@@ -68,8 +68,37 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < kept; i++) output.Add(new ColliderTriangle(this, mesh, i));
     }
 
+    /// <summary>
+    /// A hull of points on one plane has no inside, and bodies slip through it: such points get a
+    /// copy lifted off the plane by the smallest thickness the engine allows.
+    /// </summary>
+    static JVector[] ThickenIfFlat(JVector[] points)
+    {
+        var normal = JVector.Zero;
+        for (int i = 2; i < points.Length && normal.LengthSquared() < 1e-12f; i++)
+            normal = JVector.Cross(points[1] - points[0], points[i] - points[0]);
+        if (normal.LengthSquared() < 1e-12f) return points;
+        normal = JVector.Normalize(normal);
+        for (int i = 0; i < points.Length; i++)
+            if (MathF.Abs(JVector.Dot(points[i] - points[0], normal)) > Physics.MinimumExtent) return points;
+        var thick = new JVector[points.Length * 2];
+        for (int i = 0; i < points.Length; i++)
+        {
+            thick[2 * i] = points[i] + normal * (Physics.MinimumExtent * 0.5f);
+            thick[2 * i + 1] = points[i] - normal * (Physics.MinimumExtent * 0.5f);
+        }
+        return thick;
+    }
+
     bool Validate()
     {
+        for (int i = 0; i < verticesField.Length; i++)
+        {
+            var v = verticesField[i];
+            if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) continue;
+            Debug.LogError($"MeshCollider on {name}: point {i} is {v}, not a finite value; collider left empty.");
+            return false;
+        }
         if (trianglesField.Length % 3 != 0)
         {
             Debug.LogError($"MeshCollider on {name}: {trianglesField.Length} indices is not a whole number of triangles; collider left empty.");

@@ -77,7 +77,7 @@ public static partial class Physics
             var c = rb.colliders[i];
             c.shapes.Clear();
             var ct = c.transform;
-            c.CreateShapes(c.shapes, Vector3.Transform(ct.position - origin, inverse), inverse * ct.rotation,
+            BuildShapes(c, Vector3.Transform(ct.position - origin, inverse), inverse * ct.rotation,
                 ct.lossyScale, forDynamicBody: true);
             if (c.isTriggerFast) continue;
             for (int s = 0; s < c.shapes.Count; s++)
@@ -98,7 +98,7 @@ public static partial class Physics
             var c = rb.colliders[i];
             c.shapes.Clear();
             var ct = c.transform;
-            c.CreateShapes(c.shapes, Vector3.Transform(ct.position - origin, inverse) - center, inverse * ct.rotation,
+            BuildShapes(c, Vector3.Transform(ct.position - origin, inverse) - center, inverse * ct.rotation,
                 ct.lossyScale, forDynamicBody: true);
             RegisterShapes(c);
             shapeScratch.AddRange(c.shapes);

@@ -24,6 +24,24 @@ public static partial class Physics
 
     internal static void DetachCollider(Collider c) => ReleaseShapes(c);
 
+    /// <summary>
+    /// Makes a collider's shapes; a value the physics world refuses (an infinite size, points on
+    /// one line for a hull) leaves the collider without shapes and says which one.
+    /// </summary>
+    static void BuildShapes(Collider c, Vector3 offset, Quaternion turn, Vector3 scale, bool forDynamicBody)
+    {
+        c.shapes.Clear();
+        try
+        {
+            c.CreateShapes(c.shapes, offset, turn, scale, forDynamicBody);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or ArithmeticException)
+        {
+            c.shapes.Clear();
+            Debug.LogError($"{c.GetType().Name} on {c.name}: cannot be built ({e.Message}); it collides with nothing.");
+        }
+    }
+
     /// <summary>Takes a collider's shapes out of the world, whether static or part of a body.</summary>
     static void ReleaseShapes(Collider c)
     {
@@ -55,7 +73,7 @@ public static partial class Physics
         var w = world;
         var t = c.transform;
         c.shapes.Clear();
-        c.CreateShapes(c.shapes, Vector3.Zero, Quaternion.Identity, t.lossyScale, forDynamicBody: false);
+        BuildShapes(c, Vector3.Zero, Quaternion.Identity, t.lossyScale, forDynamicBody: false);
         var b = w.CreateRigidBody();
         b.Tag = c;
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);

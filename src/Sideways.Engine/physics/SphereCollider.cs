@@ -12,14 +12,14 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => centerField;
-        set { centerField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(center))) return; centerField = value; ShapeChanged(); }
     }
 
     /// <summary>Radius in the object's local units.</summary>
     public float radius
     {
         get => radiusField;
-        set { radiusField = value; ShapeChanged(); }
+        set { if (!Accepts(value, nameof(radius))) return; radiusField = value; ShapeChanged(); }
     }
 
     internal override void CreateShapes(List<RigidBodyShape> output, Vector3 offset, Quaternion turn, Vector3 scale,

@@ -171,4 +171,55 @@ public sealed class ColliderTests : PhysicsTest
         Assert.Same(crate.GetComponent<Collider>(), found[0]);
         Assert.Equal(0, Physics.OverlapSphere(new Vector3(0f, 1f, 4.6f), 0.5f, found));
     }
+
+    [Fact]
+    public void Non_finite_sizes_are_refused_and_the_collider_keeps_working()
+    {
+        var box = StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), "crate");
+        box.size = new Vector3(float.NaN, 1f, 1f);
+        box.center = new Vector3(0f, float.PositiveInfinity, 0f);
+        var ball = new GameObject("ball").AddComponent<SphereCollider>();
+        ball.radius = float.NaN;
+        Assert.Equal(new Vector3(2f, 2f, 2f), box.size);
+        Assert.Equal(0.5f, ball.radius);
+        Assert.Equal(3, log.Messages(LogLevel.Warning).Count(m => m.Contains("not a finite value")));
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 3f), new Vector3(0f, -1f, -1f), out var hit));
+        Assert.Same(box, hit.collider);
+    }
+
+    public static TheoryData<string, Vector3[], int[], string> BadHulls => new()
+    {
+        { "three points", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 2 }, "at least 4 points" },
+        { "a NaN point", new[] { Vector3.Zero, Vector3.UnitX, new Vector3(float.NaN), Vector3.UnitY }, new[] { 0, 1, 2 }, "not a finite value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadHulls))]
+    public void Body_with_a_bad_hull_logs_an_error_and_still_simulates(string _, Vector3[] points, int[] indices, string message)
+    {
+        var go = new GameObject("prop");
+        go.AddComponent<MeshCollider>().SetTriangles(points, indices);
+        var rb = go.AddComponent<Rigidbody>();
+        Frames(5);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains(message) && m.Contains("prop"));
+        Assert.Equal(1, rb.colliderCount);
+        Assert.True(go.transform.position.Y < -0.01f, "the body fell as a point mass");
+    }
+
+    [Fact]
+    public void Flat_hull_on_a_body_gets_a_usable_inertia()
+    {
+        Ground();
+        var go = new GameObject("sheet");
+        go.transform.position = new Vector3(0f, 1f, 0f);
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.convex = true;
+        mesh.SetTriangles(new[] { new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, -1f), new Vector3(1f, 0f, 1f), new Vector3(-1f, 0f, 1f) },
+            new[] { 0, 2, 1, 0, 3, 2 });
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 3f;
+        Seconds(2f);
+        Assert.True(float.IsFinite(rb.inertiaTensor.X) && rb.inertiaTensor.X > 0f);
+        Assert.InRange(go.transform.position.Y, -0.05f, 0.05f);
+    }
 }
