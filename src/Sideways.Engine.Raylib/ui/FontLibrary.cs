@@ -38,6 +38,7 @@ internal static class FontLibrary
     /// <summary>The raylib face for an engine font, loading it on first use (must run on the window's thread).</summary>
     public static Face Get(Font font)
     {
+        CheckContext();
         if (loaded.TryGetValue(font, out var face)) return face;
         face = new Face(Load(font));
         loaded[font] = face;
@@ -102,6 +103,16 @@ internal static class FontLibrary
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+
+    // closing the window frees every GPU copy, this one too; the atlases went with the same context
+    static readonly Texture2D contextProbe = new(1, 1, mipChain: false) { name = "font context probe" };
+
+    /// <summary>Forgets the faces of a closed window, so the next use loads them into the current one.</summary>
+    public static void CheckContext()
+    {
+        if (contextProbe.backendData is GpuTexture probe && probe.texture.Id == 0) ForgetAll();
+        GpuTexture.Get(contextProbe);
     }
 
     /// <summary>

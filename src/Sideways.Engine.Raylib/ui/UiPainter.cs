@@ -29,9 +29,6 @@ public static class UiPainter
     static bool scissorOn;
     static Rect scissor;
 
-    // closing the window frees every GPU copy (this one too) and the font atlases go with the context
-    static readonly Texture2D contextProbe = new(1, 1, mipChain: false) { name = "ui context probe" };
-
 #pragma warning disable CA2255 // the window's interface pass is this painter from the moment the backend loads
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Hook() => RaylibHost.drawUi ??= Draw;
@@ -46,8 +43,7 @@ public static class UiPainter
     /// <summary>Draws all canvases into the current frame; call between the 3D pass and the end of the frame.</summary>
     public static void Draw()
     {
-        if (contextProbe.backendData is GpuTexture probe && probe.texture.Id == 0) FontLibrary.ForgetAll();
-        GpuTexture.Get(contextProbe);
+        FontLibrary.CheckContext();
         UiSystem.Build();
         var items = UiSystem.drawItems;
         drawnCount = 0;
