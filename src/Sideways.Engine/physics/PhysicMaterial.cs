@@ -12,10 +12,16 @@ public sealed class PhysicMaterial
 {
     public string name;
 
-    /// <summary>Friction while sliding, 0 (ice) and up. A contact uses the larger value of the two surfaces.</summary>
+    /// <summary>
+    /// Friction of body contacts, 0 (ice) and up. A contact uses the larger value of the two
+    /// surfaces; a rigid body made of several colliders rubs with its first solid one's value.
+    /// </summary>
     public float dynamicFriction = 0.6f;
 
-    /// <summary>Friction at rest; the tyre model also uses it as the surface's holding factor.</summary>
+    /// <summary>
+    /// How firmly a standing tyre holds on this surface (read by the tyre model). Body contacts do
+    /// not use it: the solver knows one friction value.
+    /// </summary>
     public float staticFriction = 0.6f;
 
     /// <summary>0 (no bounce) … 1 (elastic). A contact uses the larger value of the two surfaces.</summary>

@@ -193,4 +193,39 @@ public sealed class EventTests : PhysicsTest
     {
         protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
+
+    sealed class OrderLog : Component
+    {
+        public readonly List<string> order = new();
+        bool waiting;
+        protected internal override void FixedUpdate()
+        {
+            order.Add("fixed update");
+            if (!waiting) { waiting = true; StartCoroutine(AfterStep()); }
+        }
+        protected internal override void OnTriggerStay(Collider other) => order.Add("trigger stay");
+        protected internal override void Update() => order.Add("update");
+        System.Collections.IEnumerator AfterStep()
+        {
+            while (true)
+            {
+                yield return new WaitForFixedUpdate();
+                order.Add("after physics step");
+            }
+        }
+    }
+
+    [Fact]
+    public void Calls_come_after_the_world_step_and_before_routines_waiting_for_it()
+    {
+        var zone = StaticBox(Vector3.Zero, new Vector3(4f, 4f, 4f), "zone");
+        zone.isTrigger = true;
+        var rb = Box(Vector3.Zero, Vector3.One, 1f, "crate");
+        rb.useGravity = false;
+        var calls = rb.gameObject.AddComponent<OrderLog>();
+        Frames(3);
+        calls.order.Clear();
+        Frames(1);
+        Assert.Equal(new[] { "fixed update", "trigger stay", "after physics step", "update" }, calls.order);
+    }
 }
