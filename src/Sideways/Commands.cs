@@ -7,6 +7,13 @@ internal static class Commands
     {
         switch (options.command)
         {
+            case "pack-texts":
+                if (options.commandArgs.Count != 2)
+                {
+                    Console.Error.WriteLine("usage: sideways pack-texts SOURCE OUT");
+                    return 2;
+                }
+                return Sideways.Game.PackTexts.Run(options.commandArgs[0], options.commandArgs[1]);
             default:
                 Console.Error.WriteLine($"sideways: unknown command \"{options.command}\"");
                 Console.Error.WriteLine(CommandLine.Usage);

@@ -78,19 +78,11 @@ public static class Program
         var result = new Dictionary<string, object?>
         {
             ["scene"] = RunReport.lastGameplayScene ?? active,
-            ["mode"] = RunReport.mode,
-            ["laps"] = RunReport.laps,
-            ["lapGoal"] = RunReport.lapGoal,
-            ["score"] = Round(RunReport.score),
-            ["total"] = Round(RunReport.total),
-            ["cash"] = RunReport.cash != null ? Round(RunReport.cash()) : null,
-            ["ended"] = RunReport.ended,
-            ["won"] = RunReport.won,
-            ["reason"] = RunReport.reason,
-            ["frames"] = Time.frameCount,
-            ["gameSeconds"] = Math.Round(Time.timeAsDouble, 4),
-            ["wallSeconds"] = Math.Round(stats.wallSeconds, 3),
         };
+        RunReport.Fill(result);
+        result["frames"] = Time.frameCount;
+        result["gameSeconds"] = Math.Round(Time.timeAsDouble, 4);
+        result["wallSeconds"] = Math.Round(stats.wallSeconds, 3);
         if (options.bench)
         {
             var (fps, p99, alloc) = stats.Figures();
@@ -101,8 +93,6 @@ public static class Program
         Console.Out.WriteLine("RESULT " + JsonSerializer.Serialize(result));
         Console.Out.Flush();
     }
-
-    static double Round(float v) => Math.Round(v, 2);
 
     /// <summary>The frame loop without a window: the same engine frames, as fast as the CPU allows.</summary>
     internal sealed class HeadlessHost : IHost

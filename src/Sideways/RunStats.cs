@@ -15,7 +15,7 @@ public sealed class RunStats
     public double wallSeconds => wall.Elapsed.TotalSeconds;
 
     /// <summary>Frames before this many are warm-up: not counted in the figures.</summary>
-    public int warmupFrames = 60;
+    public int warmupFrames = 30;
 
     public int frames { get; private set; }
 

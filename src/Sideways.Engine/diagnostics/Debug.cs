@@ -61,8 +61,12 @@ public static class Debug
 /// <summary>Writes info lines to standard output, warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Lines below this level stay out of the console (they still reach the other sinks).</summary>
+    public static LogLevel minimumLevel { get; set; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < minimumLevel) return;
         switch (entry.Level)
         {
             case LogLevel.Info: Console.Out.WriteLine(entry.Message); break;

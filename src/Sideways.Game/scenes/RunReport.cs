@@ -1,37 +1,48 @@
+using Sideways.Engine;
+
 namespace Sideways.Game.Scenes;
 
 /// <summary>
-/// What a headless or autopilot run reports at exit about the race it played. The level loop
-/// writes it as the race goes; the program prints it in its RESULT line.
+/// What a headless or autopilot run reports at exit about the race it played: read from the level
+/// manager and the wallet, with the last gameplay scene that was loaded.
 /// </summary>
 public static class RunReport
 {
     /// <summary>The last gameplay scene played, or null when none was.</summary>
-    public static string? lastGameplayScene;
-    public static string? mode;
-    public static int laps;
-    public static int lapGoal;
-    public static float score;
-    public static float total;
-    public static bool ended;
-    public static bool won;
-    public static string reason = "";
-
-    /// <summary>Reads the wallet; set by the game manager once it exists.</summary>
-    public static Func<float>? cash;
+    public static string? lastGameplayScene { get; private set; }
 
     /// <summary>Set when the autopilot has seen the results and the run may end.</summary>
     public static bool raceFinished;
 
-    public static void Reset()
+    /// <summary>Starts watching scene loads (call after every engine reset).</summary>
+    public static void Track()
     {
         lastGameplayScene = null;
-        mode = null;
-        laps = lapGoal = 0;
-        score = total = 0;
-        ended = won = false;
-        reason = "";
-        cash = null;
         raceFinished = false;
+        SceneManager.sceneLoaded += (scene, _) =>
+        {
+            if (LevelManager.IsGameplayScene(scene.name)) lastGameplayScene = scene.name;
+        };
     }
+
+    /// <summary>The race fields of the RESULT line.</summary>
+    public static void Fill(IDictionary<string, object?> result)
+    {
+        var owner = GameObject.FindWithTag(Tags.GameManager);
+        var level = owner != null ? owner.GetComponent<LevelManager>() : null;
+        var wallet = owner != null ? owner.GetComponent<GameManager>() : null;
+        bool played = level != null && lastGameplayScene != null;
+        bool ended = played && level!.gameEnded;
+        result["mode"] = played ? level!.gameMode.ToString() : null;
+        result["laps"] = played ? level!.lap : 0;
+        result["lapGoal"] = played ? LevelManager.lapGoal : 0;
+        result["score"] = played ? Round(level!.score) : 0;
+        result["total"] = played ? Round(ended ? level!.lastTotal : level!.score + level.CalcTimeBonusScore()) : 0;
+        result["cash"] = Round(wallet != null ? wallet.cash : SettingsStore.GetFloat(GameManager.CashKey, 0f));
+        result["ended"] = ended;
+        result["won"] = ended && level!.lastWon;
+        result["reason"] = ended ? level!.lastEndReason : "";
+    }
+
+    static double Round(float v) => Math.Round(v, 2);
 }

@@ -1,0 +1,51 @@
+using Sideways.Engine;
+
+namespace Sideways.Game.Startup;
+
+/// <summary>
+/// Starting a run straight in a scene (the program's --scene): the persistent objects are created
+/// first, and a gameplay scene starts as a Drift quick race with that track's own rules.
+/// </summary>
+public static class QuickStart
+{
+    /// <summary>The car a run drives when none is named.</summary>
+    public static string defaultCar = TestTrack.CarName;
+
+    /// <summary>Attaches a driver program to the spawned car (set by the autopilot).</summary>
+    public static Action<GameObject>? attachAutopilot;
+
+    static bool autopilot;
+
+    /// <summary>Call before the first frame; <paramref name="sceneName"/> is loaded by the caller.</summary>
+    public static void Prepare(string sceneName, string? carName, bool withAutopilot)
+    {
+        autopilot = withAutopilot;
+        ResourceList.CreatePersistentObjects();
+        if (!LevelManager.IsGameplayScene(sceneName)) return;
+
+        if (sceneName == TestTrack.SceneName) LevelManager.SetConfigData(TestTrack.ConfigName);
+        else LevelManager.SetDefaultData(sceneName);
+
+        var level = GameObject.FindWithTag(Tags.GameManager)!.GetComponent<LevelManager>()!;
+        level.gameMode = GameMode.Drift;
+        level.SelectedCarPrefab = CarTemplateNamed(carName ?? defaultCar);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    static GameObject CarTemplateNamed(string name)
+    {
+        if (Resources.HasTemplate(name)) return Resources.LoadTemplate(name)!;
+        if (name == TestTrack.CarName) return TestTrack.CarTemplate();
+        throw new ArgumentException($"no car named \"{name}\"; cars: {string.Join(", ", Resources.TemplateNames())}");
+    }
+
+    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (!LevelManager.IsGameplayScene(scene.name) || !autopilot) return;
+        var car = GameObject.FindWithTag(Tags.Car);
+        if (car != null) attachAutopilot?.Invoke(car);
+        // The recording HUD has no start counter of its own yet: an unattended run begins at once.
+        var level = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<LevelManager>();
+        if (level?.hudControl is { prewarmRunning: true } hud) hud.CompletePrewarm();
+    }
+}
