@@ -1,6 +1,7 @@
 using Sideways.Engine;
 
 using Sideways.Game.Scenes;
+using Sideways.Game.Startup;
 
 namespace Sideways;
 
@@ -11,26 +12,29 @@ internal static class Startup
 
     public static void Prepare(CommandLine options)
     {
+        // the log file keeps everything; the console shows what needs attention
+        ConsoleLogSink.minimumLevel = LogLevel.Warning;
         var dataDir = DataFolder.Resolve(options.dataDir);
         logFile = new FileLogSink(dataDir);
         Debug.AddSink(logFile);
         SettingsStore.Open(dataDir);
         DeviceBridge.screenWidth = options.width;
         EngineLoop.Reset();
-        RunReport.Reset();
         EngineLoop.isHeadless = options.headless;
         if (options.frameTime.HasValue) EngineLoop.fixedFrameTime = options.frameTime;
         GameScenes.RegisterAll();
+        RunReport.Track();
         var first = options.scene ?? GameScenes.Splash;
         if (!SceneManager.IsRegistered(first))
             throw new ArgumentException($"no scene named \"{first}\"; scenes: {string.Join(", ", SceneManager.SceneNames())}");
+        ResourceList.Register();
+        if (first != GameScenes.Splash) QuickStart.Prepare(first, options.car, options.autopilot);
         SceneManager.LoadScene(first);
     }
 
     public static IHost CreateHost(CommandLine options)
     {
-        if (!options.headless)
-            Debug.LogWarning("no window backend yet; running headless");
+        if (!options.headless) Debug.LogWarning("the window backend is not built in yet; running headless");
         return new Program.HeadlessHost();
     }
 

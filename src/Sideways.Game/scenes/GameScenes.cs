@@ -6,11 +6,17 @@ namespace Sideways.Game.Scenes;
 public static class GameScenes
 {
     public const string Splash = "splash";
+    public const string RenderTest = "render-test";
+
+    /// <summary>Scenes for tests and tuning live above the game's own build numbers.</summary>
+    public const int FirstToolScene = 100;
 
     /// <summary>Registers every scene the game can load. Safe to call once per engine reset.</summary>
     public static void RegisterAll()
     {
         SceneManager.Register(Splash, 0, BuildSplash);
+        Sideways.Vehicle.ProvingGround.Register(FirstToolScene + 1);
+        TestTrack.Register(FirstToolScene + 2);
     }
 
     static void BuildSplash()
