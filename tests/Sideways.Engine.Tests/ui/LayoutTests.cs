@@ -61,19 +61,22 @@ public class LayoutTests : UiTest
         AssertRect(new Rect(635, 160, 10, 200), needle.canvasBounds);
     }
 
-    public static TheoryData<int, int, float, float, float> Windows => new()
+    public static TheoryData<int, int, float, float, float, float> Windows => new()
     {
-        // window, scale factor, canvas width, canvas height (match 0.5 between width and height)
-        { 1280, 720, 1f, 1280f, 720f },
-        { 1920, 1080, 1.5f, 1280f, 720f },
-        { 800, 600, 0.72169f, 1108.51f, 831.38f },
+        // window, match (0 width … 1 height), scale factor, canvas width, canvas height
+        { 1280, 720, 0.5f, 1f, 1280f, 720f },
+        { 1920, 1080, 0.5f, 1.5f, 1280f, 720f },
+        { 800, 600, 0.5f, 0.72169f, 1108.51f, 831.38f },
+        { 800, 600, 0f, 0.625f, 1280f, 960f },
+        { 800, 600, 1f, 0.83333f, 960f, 720f },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void TheReferenceResolutionScalesToTheWindow(int w, int h, float scale, float canvasW, float canvasH)
+    public void TheReferenceResolutionScalesToTheWindow(int w, int h, float match, float scale, float canvasW, float canvasH)
     {
         SetScreen(w, h);
+        canvas.matchWidthOrHeight = match;
         Assert.Equal(scale, canvas.scaleFactor, 4);
         Assert.Equal(canvasW, canvas.canvasRect.width, 1);
         Assert.Equal(canvasH, canvas.canvasRect.height, 1);
