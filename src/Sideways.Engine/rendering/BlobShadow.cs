@@ -21,7 +21,7 @@ public sealed class BlobShadow : Component
     public Vector2 size { get; set; } = new(2.1f, 4.6f);
 
     /// <summary>Darkness when the object touches the ground, 0…1.</summary>
-    public float opacity { get; set; } = 0.6f;
+    public float opacity { get; set; } = 0.75f;
 
     /// <summary>Height of the object above the ground at which the shadow has faded out.</summary>
     public float fadeHeight { get; set; } = 3f;

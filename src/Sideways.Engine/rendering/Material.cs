@@ -5,9 +5,10 @@ namespace Sideways.Engine;
 /// <summary>
 /// How a surface is shaded: <c>Lit</c> (sun, ambient, point and spot lights, fog), <c>Unlit</c>
 /// (its colour as it is, with fog), <c>Transparent</c> (lit, alpha-blended, drawn back to front after
-/// the opaque objects) and <c>Additive</c> (unlit, adds its light: glows, flames, lamp halos).
+/// the opaque objects), <c>TransparentUnlit</c> (the same without light: dark marks, decals; the
+/// cheapest blended kind) and <c>Additive</c> (unlit, adds its light: glows, flames, lamp halos).
 /// </summary>
-public enum ShaderKind { Lit, Unlit, Transparent, Additive }
+public enum ShaderKind { Lit, Unlit, Transparent, Additive, TransparentUnlit }
 
 /// <summary>
 /// A surface's look: a shader kind, named colour properties, a main texture. The drawn colour is
@@ -65,7 +66,7 @@ public sealed class Material
         set => renderQueueOverride = value;
     }
 
-    public bool isBlended => renderQueueOverride is { } q ? q >= 2500 : shader is ShaderKind.Transparent or ShaderKind.Additive;
+    public bool isBlended => renderQueueOverride is { } q ? q >= 2500 : shader is ShaderKind.Transparent or ShaderKind.TransparentUnlit or ShaderKind.Additive;
 
     /// <summary>The renderer this material was cloned for by <see cref="Renderer.material"/>; null for shared ones.</summary>
     internal Renderer? instanceOwner;

@@ -166,7 +166,8 @@ public sealed partial class ParticleSystem : Component
     }
 
     /// <summary>
-    /// Advances by <paramref name="seconds"/> at once, whatever the time scale; with
+    /// Advances by <paramref name="seconds"/> at once, whatever the time scale (in steps of at most
+    /// a 30th of a second, so a long warm-up spreads its particles over their lives); with
     /// <paramref name="restart"/> the system first starts over from no particles.
     /// </summary>
     public void Simulate(float seconds, bool withChildren = true, bool restart = true)
@@ -179,13 +180,23 @@ public sealed partial class ParticleSystem : Component
             {
                 var p = familyScratch[i];
                 if (restart) p.Restart();
-                p.Advance(seconds);
+                p.AdvanceInSteps(seconds);
             }
             familyScratch.Clear();
             return;
         }
         if (restart) Restart();
-        Advance(seconds);
+        AdvanceInSteps(seconds);
+    }
+
+    const float MaxSimulationStep = 1f / 30f;
+
+    void AdvanceInSteps(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        int steps = (int)MathF.Ceiling(seconds / MaxSimulationStep);
+        float step = seconds / steps;
+        for (int i = 0; i < steps; i++) Advance(step);
     }
 
     void Restart()

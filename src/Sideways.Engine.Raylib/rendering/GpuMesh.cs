@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Sideways.Engine.Raylib;
+
+/// <summary>
+/// The uploaded copy of an engine mesh. Uploaded once; when the engine mesh changes, a dynamic mesh
+/// with the same vertex and index counts gets only its changed buffers rewritten in place, anything
+/// else is uploaded again. Meshes of more than 65,536 vertices (beyond 16-bit indices) are drawn
+/// from an unindexed copy. A mesh whose buffers do not fit together is logged once and not drawn.
+/// </summary>
+internal sealed class GpuMesh
+{
+    public RlMesh mesh;
+    bool uploaded;
+    bool indexed;
+    int vertexCount, indexCount;
+    Sideways.Engine.Mesh.Channels present;
+    bool dynamic;
+    int seenVersion = -1;
+    bool invalid;
+    Color32[] colorScratch = Array.Empty<Color32>();
+    ushort[] indexScratch = Array.Empty<ushort>();
+
+    /// <summary>Whether there is anything to draw.</summary>
+    public bool drawable => uploaded && !invalid && mesh.VertexCount > 0;
+
+    /// <summary>The uploaded mesh, refreshed from the engine mesh if it changed. Allocates only when it uploads anew.</summary>
+    public static GpuMesh? Get(Sideways.Engine.Mesh source)
+    {
+        if (source.backendData is not GpuMesh gpu)
+        {
+            gpu = new GpuMesh();
+            source.backendData = gpu;
+            GpuResources.Track(source, gpu);
+        }
+        gpu.Refresh(source);
+        return gpu.drawable ? gpu : null;
+    }
+
+    void Refresh(Sideways.Engine.Mesh source)
+    {
+        if (seenVersion == source.version) return;
+        seenVersion = source.version;
+        var changed = source.changed;
+        source.changed = Sideways.Engine.Mesh.Channels.None;
+
+        if (!source.Validate(out var problem))
+        {
+            if (!invalid) Debug.LogError($"Not drawn: {problem}");
+            invalid = true;
+            return;
+        }
+        invalid = false;
+        int n = source.vertexCount, ni = source.indexCount;
+        if (n == 0 || ni == 0)
+        {
+            Release();
+            return;
+        }
+
+        var nowPresent = Present(source);
+        bool fitsInPlace = uploaded && dynamic && source.isDynamic && indexed && n == vertexCount && ni == indexCount &&
+                           nowPresent == present;
+        if (fitsInPlace) UpdateInPlace(source, changed);
+        else Upload(source, nowPresent);
+    }
+
+    static Sideways.Engine.Mesh.Channels Present(Sideways.Engine.Mesh m)
+    {
+        var c = Sideways.Engine.Mesh.Channels.Positions | Sideways.Engine.Mesh.Channels.Indices;
+        if (m.normals.Length > 0) c |= Sideways.Engine.Mesh.Channels.Normals;
+        if (m.tangents.Length > 0) c |= Sideways.Engine.Mesh.Channels.Tangents;
+        if (m.colors.Length > 0) c |= Sideways.Engine.Mesh.Channels.Colors;
+        if (m.uv.Length > 0) c |= Sideways.Engine.Mesh.Channels.Uv;
+        return c;
+    }
+
+    void UpdateInPlace(Sideways.Engine.Mesh source, Sideways.Engine.Mesh.Channels changed)
+    {
+        const Sideways.Engine.Mesh.Channels P = Sideways.Engine.Mesh.Channels.Positions, N = Sideways.Engine.Mesh.Channels.Normals,
+            T = Sideways.Engine.Mesh.Channels.Tangents, C = Sideways.Engine.Mesh.Channels.Colors, U = Sideways.Engine.Mesh.Channels.Uv,
+            I = Sideways.Engine.Mesh.Channels.Indices;
+        if ((changed & P) != 0) UpdateMeshBuffer(mesh, RlMesh.VboIdIndexVertices, (ReadOnlySpan<Vector3>)source.vertices, 0);
+        if ((changed & N) != 0 && (present & N) != 0) UpdateMeshBuffer(mesh, RlMesh.VboIdIndexNormals, (ReadOnlySpan<Vector3>)source.normals, 0);
+        if ((changed & T) != 0 && (present & T) != 0) UpdateMeshBuffer(mesh, RlMesh.VboIdIndexTangents, (ReadOnlySpan<Vector4>)source.tangents, 0);
+        if ((changed & U) != 0 && (present & U) != 0) UpdateMeshBuffer(mesh, RlMesh.VboIdIndexTexCoords, (ReadOnlySpan<Vector2>)source.uv, 0);
+        if ((changed & C) != 0 && (present & C) != 0)
+        {
+            ConvertColors(source.colors, colorScratch);
+            UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, (ReadOnlySpan<Color32>)colorScratch, 0);
+        }
+        if ((changed & I) != 0)
+        {
+            FillIndices(source, indexScratch);
+            UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, (ReadOnlySpan<ushort>)indexScratch, 0);
+        }
+    }
+
+    unsafe void Upload(Sideways.Engine.Mesh source, Sideways.Engine.Mesh.Channels nowPresent)
+    {
+        Release();
+        int n = source.vertexCount, ni = source.indexCount;
+        indexed = n <= 65536;
+        int drawnVertices = indexed ? n : ni;
+        var m = new RlMesh(drawnVertices, ni / 3);
+        m.AllocVertices();
+        if ((nowPresent & Sideways.Engine.Mesh.Channels.Normals) != 0) m.AllocNormals();
+        if ((nowPresent & Sideways.Engine.Mesh.Channels.Tangents) != 0) m.AllocTangents();
+        if ((nowPresent & Sideways.Engine.Mesh.Channels.Uv) != 0) m.AllocTexCoords();
+        if ((nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0) m.AllocColors();
+        if (indexed) m.AllocIndices();
+
+        if (colorScratch.Length != n && (nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0) colorScratch = new Color32[n];
+        if ((nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0) ConvertColors(source.colors, colorScratch);
+
+        if (indexed)
+        {
+            source.vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+            if (m.Normals != null) source.normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+            if (m.Tangents != null) source.tangents.AsSpan().CopyTo(m.TangentsAs<Vector4>());
+            if (m.TexCoords != null) source.uv.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
+            if (m.Colors != null) colorScratch.AsSpan().CopyTo(m.ColorsAs<Color32>());
+            if (indexScratch.Length != ni) indexScratch = new ushort[ni];
+            FillIndices(source, indexScratch);
+            indexScratch.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        }
+        else
+        {
+            var v = m.VerticesAs<Vector3>();
+            for (int i = 0; i < ni; i++)
+            {
+                int k = source.IndexAt(i);
+                v[i] = source.vertices[k];
+                if (m.Normals != null) m.NormalsAs<Vector3>()[i] = source.normals[k];
+                if (m.Tangents != null) m.TangentsAs<Vector4>()[i] = source.tangents[k];
+                if (m.TexCoords != null) m.TexCoordsAs<Vector2>()[i] = source.uv[k];
+                if (m.Colors != null) m.ColorsAs<Color32>()[i] = colorScratch[k];
+            }
+        }
+
+        bool wantDynamic = source.isDynamic && indexed;
+        UploadMesh(ref m, wantDynamic);
+        mesh = m;
+        uploaded = true;
+        dynamic = wantDynamic;
+        vertexCount = n;
+        indexCount = ni;
+        present = nowPresent;
+    }
+
+    static void ConvertColors(Color[] from, Color32[] to)
+    {
+        for (int i = 0; i < from.Length; i++) to[i] = from[i];
+    }
+
+    static void FillIndices(Sideways.Engine.Mesh source, ushort[] to)
+    {
+        if (source.indices16 is { } narrow)
+        {
+            narrow.AsSpan().CopyTo(to);
+            return;
+        }
+        var wide = source.indices32;
+        for (int i = 0; i < wide.Length; i++) to[i] = (ushort)wide[i];
+    }
+
+    public void Release()
+    {
+        if (uploaded) UnloadMesh(mesh);
+        mesh = default;
+        uploaded = false;
+        seenVersion = -1;
+    }
+}

@@ -1,0 +1,158 @@
+namespace Sideways.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the scene shaders. Names of attributes and matrices follow what raylib fills in by itself.</summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 8;
+
+    // Sun, ambient and fog are worked out per vertex (smooth on the large, flat faces of roads and
+    // cars); only the point and spot lights, which fall off within metres, are lit per pixel.
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float fogCoefficient;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightFog;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            vec3 v = viewPos - fragPosition;
+            // a face seen from behind (two-sided materials) is lit from its other side
+            float facing = dot(fragNormal, v) >= 0.0 ? 1.0 : -1.0;
+            vec3 light = ambientColor + sunColor * max(dot(fragNormal * facing, -sunDirection), 0.0);
+            fragLightFog = vec4(light, exp2(-fogCoefficient * dot(v, v)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // lit = 1: the per-vertex sun and ambient plus up to MaxLights point/spot lights; lit = 0: colour as
+    // it is. Fog for both. Written for software GL, where every pixel instruction counts: nothing is
+    // computed for a light outside its reach.
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightFog;
+        uniform sampler2D texture0;
+        uniform vec4 objectColor;
+        uniform vec3 emission;
+        uniform float lit;
+        uniform vec3 fogColor;
+        uniform int lightCount;
+        uniform vec3 lightPosition[8];
+        uniform vec3 lightColor[8];
+        uniform vec3 lightDirection[8];
+        uniform vec3 lightShape[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * objectColor * fragColor;
+            vec3 rgb = albedo.rgb;
+            if (lit > 0.5)
+            {
+                vec3 light = fragLightFog.rgb;
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toLight = lightPosition[i] - fragPosition;
+                    float reach = 1.0 - dot(toLight, toLight) * lightShape[i].x;
+                    if (reach > 0.0)
+                    {
+                        vec3 n = normalize(fragNormal);
+                        if (!gl_FrontFacing) n = -n;
+                        vec3 l = normalize(toLight);
+                        float cone = clamp((dot(-l, lightDirection[i]) - lightShape[i].y) * lightShape[i].z, 0.0, 1.0);
+                        light += lightColor[i] * (max(dot(n, l), 0.0) * reach * reach * cone);
+                    }
+                }
+                rgb = rgb * light + emission;
+            }
+            finalColor = vec4(mix(fogColor, rgb, fragLightFog.a), albedo.a);
+        }
+        """;
+
+    // Unlit kinds (plain colour, additive glow): fewer values passed per vertex than the lit shader,
+    // which is what software GL pays for per triangle; fog is worked out per vertex.
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 uvTransform;
+        uniform vec3 viewPos;
+        uniform float fogCoefficient;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 v = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragFog = exp2(-fogCoefficient * dot(v, v));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 objectColor;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * objectColor * fragColor;
+            finalColor = vec4(mix(fogColor, c.rgb, fragFog), c.a);
+        }
+        """;
+
+    // The sky dome around the eye, its colours made per vertex on the CPU; pushed to the far end of the
+    // depth range so it lies behind everything, however small the dome.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+}
