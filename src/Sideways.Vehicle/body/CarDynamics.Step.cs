@@ -316,6 +316,7 @@ public sealed partial class CarDynamics
             float sum = 0f;
             for (int d = 0; d < drivenCount; d++) sum += wheels[drivenIndex[d]].angularVelocity;
             dtn.drivenWheelAngularVelocity = sum / drivenCount;
+            dtn.roadAngularVelocity = Vector3.Dot(v, carFwd) / MathF.Max(wheels[drivenIndex[0]].radius, 0.05f);
         }
     }
 

@@ -127,6 +127,7 @@ public sealed partial class Drivetrain : Component
     /// <summary>Advances a running gear change by one physics step.</summary>
     internal void UpdateShift(float dt)
     {
+        sinceShift += dt;
         if (!changingGear) return;
         shiftTimer -= dt;
         if (shiftTimer <= 0f) FinishShift();
@@ -136,6 +137,7 @@ public sealed partial class Drivetrain : Component
     {
         gear = nextGear;
         changingGear = false;
+        sinceShift = 0f;
     }
 
     /// <summary>The gear an automatic gearbox wants now, given the wheel-side engine speed.</summary>
@@ -144,20 +146,35 @@ public sealed partial class Drivetrain : Component
         if (reverseWanted) return Reverse;
         if (gear <= neutral) return throttle > 0.05f || MathF.Abs(speed) > 1f ? neutral + 1 : gear == Reverse ? neutral : gear;
         if (changingGear) return nextGear;
-        float wheelRpm = WheelSideRpm(gear);
-        if (wheelRpm > shiftUpRPM && gear < topGear && throttle > 0.1f) return gear + 1;
+        if (sinceShift < AutomaticHoldTime) return gear;
+        float roadRpm = RoadRpm(gear);
+        // Up on the engine's speed too: a slide held against the rev limit wants the next gear.
+        if (MathF.Max(roadRpm, rpm) > shiftUpRPM && gear < topGear) return gear + 1;
         if (gear > neutral + 1)
         {
             // Shift down only if the lower gear lands below the shift-up point, or the box would hunt.
-            float lowerRpm = wheelRpm * gearRatios[gear - 1] / gearRatios[gear];
-            if (wheelRpm < shiftDownRPM && lowerRpm < shiftUpRPM * 0.95f) return gear - 1;
+            float lowerRpm = roadRpm * gearRatios[gear - 1] / gearRatios[gear];
+            // The engine itself must be slow too: with the wheels spinning there is nothing to gain.
+            if (roadRpm < shiftDownRPM && rpm < shiftDownRPM && lowerRpm < shiftUpRPM * 0.95f) return gear - 1;
         }
         return gear;
     }
 
-    /// <summary>Engine speed the driven wheels would impose in gear <paramref name="g"/>, rpm.</summary>
-    internal float WheelSideRpm(int g) => MathF.Abs(drivenWheelAngularVelocity * gearRatios[g] * finalDriveRatio) / RpmToRadPerSecond;
+    /// <summary>
+    /// Engine speed that the car's road speed gives in gear <paramref name="g"/>, rpm. The automatic
+    /// gearbox shifts down by this rather than by the driven wheels, so a gear taken while the
+    /// wheels spin is not dropped again at once.
+    /// </summary>
+    internal float RoadRpm(int g) => MathF.Abs(roadAngularVelocity * gearRatios[g] * finalDriveRatio) / RpmToRadPerSecond;
+
+    /// <summary>Car speed over the driven wheels' radius, rad/s; kept by the car's dynamics.</summary>
+    internal float roadAngularVelocity;
 
     /// <summary>Mean spin of the driven wheels, rad/s; kept by the car's dynamics.</summary>
     internal float drivenWheelAngularVelocity;
+
+    /// <summary>The automatic gearbox waits this long after a change before it changes again, s.</summary>
+    public const float AutomaticHoldTime = 0.6f;
+
+    float sinceShift = AutomaticHoldTime;
 }
