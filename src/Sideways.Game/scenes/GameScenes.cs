@@ -15,6 +15,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(Splash, 0, BuildSplash);
+        Tracks.TrackBuilder.RegisterAll();
         Sideways.Vehicle.ProvingGround.Register(FirstToolScene + 1);
         TestTrack.Register(FirstToolScene + 2);
     }
