@@ -72,8 +72,7 @@ public static class RenderTestScene
         var ps = smoke.AddComponent<ParticleSystem>();
         ps.maxParticles = ParticleCount;
         ps.startLifetime = 2f;
-        // emitting faster than particles die keeps the system at its cap of 500
-        ps.emissionRate = ParticleCount / ps.startLifetime * 1.3f;
+        ps.emissionRate = ParticleCount / ps.startLifetime;
         ps.startSpeed = 1.5f;
         ps.startSize = 0.22f;
         ps.sizeOverLifetime = new Vector2(0.7f, 2.4f);
@@ -83,6 +82,7 @@ public static class RenderTestScene
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.material = new Material(ShaderKind.Transparent) { name = "Smoke" };
         ps.Simulate(ps.startLifetime, withChildren: false, restart: true);
+        smoke.AddComponent<RenderTestKeepFull>();
 
         var marks = new GameObject("Marks");
         marks.transform.position = new Vector3(-4.5f, 0.02f, -1f);
@@ -92,6 +92,16 @@ public static class RenderTestScene
 
         decorate?.Invoke();
     }
+}
+
+/// <summary>Tops its particle system up to its cap after each frame's simulation, so the render test always shows exactly that many.</summary>
+public sealed class RenderTestKeepFull : Component
+{
+    ParticleSystem system = null!;
+
+    protected internal override void Awake() => system = GetComponent<ParticleSystem>()!;
+
+    protected internal override void LateUpdate() => system.Emit(system.maxParticles - system.particleCount);
 }
 
 /// <summary>The render test's dynamic mesh: 64 × 64 small quads whose height and alpha wave every frame, written in place.</summary>
