@@ -10,7 +10,7 @@ public sealed class CarSoundsTests : GameTest
 
     sealed record Rig(GameObject car, CarSounds sounds, Drivetrain drivetrain, Wheel[] wheels, Music player);
 
-    static Rig Build()
+    static Rig Build(bool kinematicBody = false)
     {
         var playerObject = new GameObject("Music");
         var player = playerObject.AddComponent<Music>();
@@ -20,6 +20,7 @@ public sealed class CarSoundsTests : GameTest
         GameSounds.Install(player);
 
         var car = new GameObject("Car");
+        if (kinematicBody) car.AddComponent<Rigidbody>().isKinematic = true;
         var wheels = new Wheel[4];
         for (int i = 0; i < 4; i++)
         {
@@ -58,20 +59,21 @@ public sealed class CarSoundsTests : GameTest
         Assert.Equal(rig.car.transform, rig.sounds.engineSource.transform.parent);
     }
 
-    public static TheoryData<bool, bool, float, bool> Audibility => new()
+    public static TheoryData<bool, bool, float, bool, bool> Audibility => new()
     {
-        // sound on, listener paused, time scale → heard
-        { true, false, 1f, true },
-        { false, false, 1f, false },
-        { true, true, 1f, false },
-        { true, false, 0f, false },
+        // sound on, listener paused, time scale, body kinematic (a car on display) → heard
+        { true, false, 1f, false, true },
+        { false, false, 1f, false, false },
+        { true, true, 1f, false, false },
+        { true, false, 0f, false, false },
+        { true, false, 1f, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Audibility))]
-    public void TheEngineIsHeardOnlyWithSoundOnAndTheGameRunning(bool soundOn, bool paused, float timeScale, bool heard)
+    public void TheEngineIsHeardOnlyWithSoundOnAndTheCarDriving(bool soundOn, bool paused, float timeScale, bool kinematic, bool heard)
     {
-        var rig = Build();
+        var rig = Build(kinematic);
         rig.drivetrain.rpm = 3000f;
         Music.SetSoundVolume(soundOn ? 1f : 0f, false);
         AudioListener.pause = paused;

@@ -9,8 +9,9 @@ namespace Sideways.Game;
 /// squeal following the fastest-sliding tyre on a surface that smokes (asphalt, not grass). Each
 /// plays from a source on a child object, routed into the sound-effect group of the game's mixer, so
 /// the player's sound setting and the muting panels reach it. Quiet while game time stands still
-/// (pause panels, the start counter) and held silent by the listener pause. Put it on the car's
-/// root; it starts with the car and allocates nothing per frame.
+/// (pause panels, the start counter), while the body is kinematic (a car on display in the garage
+/// is not running) and held silent by the listener pause. Put it on the car's root; it starts with
+/// the car and allocates nothing per frame.
 /// </summary>
 public sealed class CarSounds : Component
 {
@@ -41,6 +42,7 @@ public sealed class CarSounds : Component
 
     Drivetrain? drivetrain;
     CarController? controller;
+    Rigidbody? body;
     Wheel[] wheels = Array.Empty<Wheel>();
 
     public EngineNote? engine { get; private set; }
@@ -52,6 +54,7 @@ public sealed class CarSounds : Component
     {
         drivetrain = GetComponent<Drivetrain>();
         controller = GetComponent<CarController>();
+        body = GetComponent<Rigidbody>();
         var axles = GetComponent<Axles>();
         if (axles != null)
         {
@@ -89,7 +92,7 @@ public sealed class CarSounds : Component
     protected override void Update()
     {
         if (engine == null || squeal == null) return;
-        bool frozen = Time.timeScale <= 0f;
+        bool frozen = Time.timeScale <= 0f || body is { isKinematic: true };
         var d = drivetrain;
         if (d != null)
         {
