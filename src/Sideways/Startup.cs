@@ -34,8 +34,8 @@ internal static class Startup
 
     public static IHost CreateHost(CommandLine options)
     {
-        if (!options.headless) Debug.LogWarning("the window backend is not built in yet; running headless");
-        return new Program.HeadlessHost();
+        if (options.headless) return new Program.HeadlessHost();
+        return new WindowHost();
     }
 
     /// <summary>Whether this frame counts for the --bench figures (a race in progress when there is one).</summary>

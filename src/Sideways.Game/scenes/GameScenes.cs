@@ -16,6 +16,7 @@ public static class GameScenes
     {
         SceneManager.Register(Splash, 0, BuildSplash);
         Tracks.TrackBuilder.RegisterAll();
+        SceneManager.Register(RenderTest, FirstToolScene, RenderTestScene.Build);
         Sideways.Vehicle.ProvingGround.Register(FirstToolScene + 1);
         TestTrack.Register(FirstToolScene + 2);
     }
