@@ -12,7 +12,10 @@ public struct KeyBinding
 
     public static KeyBinding Pad(GamepadButton b) => new() { button = b, isPadButton = true };
 
-    public readonly bool held => isPadButton ? Input.GetButton(button) : key != KeyCode.None && Input.GetKey(key);
+    /// <summary>Held now, or pressed this frame (a tap shorter than a frame still counts once).</summary>
+    public readonly bool held => isPadButton
+        ? Input.GetButton(button) || Input.GetButtonDown(button)
+        : key != KeyCode.None && (Input.GetKey(key) || Input.GetKeyDown(key));
 
     public static implicit operator KeyBinding(KeyCode k) => Key(k);
 

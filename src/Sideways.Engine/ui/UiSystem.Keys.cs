@@ -29,7 +29,7 @@ internal static partial class UiSystem
                     case Scrollbar sb: sb.value += share; break;
                 }
             }
-            if (!want && b.holding) ReleaseBinding(b, click: allowed && i < bindings.Count);
+            if (!want && b.holding) ReleaseBinding(b, click: allowed);
             if (i < bindings.Count && bindings[i] != b) i--; // a handler disabled this binding
         }
     }

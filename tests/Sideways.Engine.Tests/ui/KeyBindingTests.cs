@@ -51,6 +51,23 @@ public class KeyBindingTests : UiTest
     }
 
     [Fact]
+    public void ATapShorterThanAFrameStillPressesAndClicksOnce()
+    {
+        var gearUp = HoldControl("gear up", 100, KeyCode.E, GamepadButton.RightShoulder);
+        int clicks = 0;
+        gearUp.onClick.AddListener(() => clicks++);
+
+        Input.TapKey(KeyCode.E);
+        Frames(1);
+        Assert.Equal(new[] { "gear up down" }, events);
+        Frames(1);
+        Input.TapButton(GamepadButton.RightShoulder);
+        Frames(2);
+        Assert.Equal(new[] { "gear up down", "gear up up", "gear up down", "gear up up" }, events);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void AKeyAndTheMouseWorkTwoControlsTogether()
     {
         var throttle = HoldControl("throttle", 100, KeyCode.W);
