@@ -12,6 +12,9 @@ public static class Program
     /// <summary>Frame length of a headless run without --frame-time: 60 frames a second of game time.</summary>
     const float DefaultHeadlessFrame = 1f / 60f;
 
+    /// <summary>How long an autopilot run keeps the results on screen before it ends.</summary>
+    const float ResultsSeconds = 1f;
+
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -53,13 +56,19 @@ public static class Program
         var host = Startup.CreateHost(options);
         float limit = options.seconds ?? float.PositiveInfinity;
 
+        float? finishedAt = null;
         bool KeepGoing()
         {
             if (EngineLoop.quitRequested) return false;
             if (Time.time >= limit - 1e-4f) return false;
             // a run paused forever (time scale 0) still ends: real time is bounded too
             if (options.seconds.HasValue && Time.unscaledTime >= limit + 300f) return false;
-            if (options.autopilot && RunReport.raceFinished) return false;
+            if (options.autopilot && RunReport.raceFinished)
+            {
+                // leave the results on screen for a moment before the run ends
+                finishedAt ??= Time.unscaledTime;
+                if (Time.unscaledTime - finishedAt >= ResultsSeconds) return false;
+            }
             return true;
         }
 

@@ -28,6 +28,7 @@ internal static class Startup
         if (!SceneManager.IsRegistered(first))
             throw new ArgumentException($"no scene named \"{first}\"; scenes: {string.Join(", ", SceneManager.SceneNames())}");
         ResourceList.Register();
+        QuickStart.attachAutopilot = car => Sideways.Game.Autopilot.AttachTo(car);
         if (first != GameScenes.Splash) QuickStart.Prepare(first, options.car, options.autopilot);
         SceneManager.LoadScene(first);
     }

@@ -11,14 +11,21 @@ public static class RunReport
     /// <summary>The last gameplay scene played, or null when none was.</summary>
     public static string? lastGameplayScene { get; private set; }
 
-    /// <summary>Set when the autopilot has seen the results and the run may end.</summary>
-    public static bool raceFinished;
+    /// <summary>True once a gameplay level was played and has ended (its results are up).</summary>
+    public static bool raceFinished
+    {
+        get
+        {
+            if (lastGameplayScene == null || SceneManager.GetActiveScene().name != lastGameplayScene) return false;
+            var level = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<LevelManager>();
+            return level != null && level.gameEnded;
+        }
+    }
 
     /// <summary>Starts watching scene loads (call after every engine reset).</summary>
     public static void Track()
     {
         lastGameplayScene = null;
-        raceFinished = false;
         SceneManager.sceneLoaded += (scene, _) =>
         {
             if (LevelManager.IsGameplayScene(scene.name)) lastGameplayScene = scene.name;
