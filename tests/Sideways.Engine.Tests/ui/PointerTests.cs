@@ -27,6 +27,13 @@ public class PointerTests : UiTest
         Press(400, 400);
         Release(150, 120);
         Assert.Equal(1, clicks);
+
+        // a click shorter than a frame still counts, once
+        MouseTo(150, 120);
+        Input.TapMouseButton(0);
+        Frames(2);
+        Assert.Equal(2, clicks);
+        Assert.False(button.isPressed);
     }
 
     [Fact]
