@@ -1,0 +1,153 @@
+using Raylib_cs;
+using Sideways.Engine;
+using Sideways.Engine.Raylib;
+using EngineColor = Sideways.Engine.Color;
+
+namespace Sideways.Render.Tests;
+
+[Collection("window")]
+public sealed class RenderTestSceneWindowTests : IDisposable
+{
+    readonly MemoryLogSink log = new();
+    readonly string folder = Path.Combine(Path.GetTempPath(), "sideways-render-" + Guid.NewGuid().ToString("N"));
+
+    public RenderTestSceneWindowTests(WindowFixture _)
+    {
+        EngineLoop.Reset();
+        Debug.AddSink(log);
+        SceneManager.Register(RenderTestScene.SceneName, 0, RenderTestScene.Build);
+        SceneManager.LoadScene(RenderTestScene.SceneName);
+        Frames(5);
+    }
+
+    public void Dispose()
+    {
+        Debug.RemoveSink(log);
+        QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Assert.True(RaylibHost.RunFrame(), "the window closed");
+    }
+
+    /// <summary>Average colour of a block of a saved screenshot (x, y from the top left).</summary>
+    static unsafe EngineColor Average(string png, int x, int y, int w, int h)
+    {
+        var image = Raylib.LoadImage(png);
+        Assert.True(image.Width > 0, $"could not read {png}");
+        try
+        {
+            float r = 0, g = 0, b = 0;
+            for (int j = y; j < y + h; j++)
+                for (int i = x; i < x + w; i++)
+                {
+                    var c = Raylib.GetImageColor(image, i, j);
+                    r += c.R; g += c.G; b += c.B;
+                }
+            float n = w * h * 255f;
+            return new EngineColor(r / n, g / n, b / n);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    string Shot(string name)
+    {
+        var path = Path.Combine(folder, "nested", name + ".png");
+        Assert.True(RaylibHost.SaveScreenshot(path));
+        Assert.True(File.Exists(path));
+        return path;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void SkyGroundAndCarShowAtEveryQualityLevel(int level)
+    {
+        QualitySettings.SetQualityLevel(level);
+        Frames(3);
+        var png = Shot("level" + level);
+
+        var sky = Average(png, 560, 20, 160, 60);
+        Assert.True(sky.b > sky.r + 0.1f && sky.b > 0.6f, $"sky should be light blue, is {sky}");
+
+        var ground = Average(png, 900, 560, 300, 60);
+        Assert.True(MathF.Abs(ground.r - ground.g) < 0.12f && MathF.Abs(ground.g - ground.b) < 0.15f, $"ground should be grey, is {ground}");
+        Assert.InRange(ground.grayscale, 0.2f, 0.85f);
+
+        var car = Average(png, 560, 330, 60, 60);
+        Assert.True(car.r > 0.5f && car.g < 0.3f && car.b < 0.3f, $"the car should be red, is {car}");
+
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheBlobShadowDarkensTheGroundBesideTheCar()
+    {
+        var png = Shot("with-shadow");
+        var shadow = GameObject.Find("Car")!.GetComponent<BlobShadow>()!;
+        shadow.enabled = false;
+        Frames(2);
+        var bare = Shot("without-shadow");
+        // just in front of the car's front-left corner, on the ground
+        var with = Average(png, 600, 460, 30, 10);
+        var without = Average(bare, 600, 460, 30, 10);
+        Assert.True(with.grayscale < without.grayscale - 0.03f, $"{with} should be darker than {without}");
+    }
+
+    [Fact]
+    public void TheDynamicMeshIsRewrittenInPlaceAndNothingIsUploadedAgain()
+    {
+        var quads = Sideways.Engine.Object.FindObjectOfType<RenderTestQuads>()!.quads;
+        var gpu = GpuMesh.Get(quads)!;
+        uint vao = gpu.mesh.VaoId;
+        int meshes = GpuResources.meshCount, version = quads.version;
+        Frames(10);
+        Assert.True(quads.version > version);
+        Assert.Same(gpu, GpuMesh.Get(quads));
+        Assert.Equal(vao, gpu.mesh.VaoId);
+        Assert.Equal(meshes, GpuResources.meshCount);
+    }
+
+    [Fact]
+    public void TheTextureLimitHalvesWhatIsUploadedWhileTheGameRuns()
+    {
+        var ground = GameObject.Find("Ground")!.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture!;
+        QualitySettings.masterTextureLimit = 0;
+        Frames(1);
+        Assert.Equal(ground.width, GpuTexture.Get(ground).Width);
+        QualitySettings.masterTextureLimit = 2;
+        Frames(1);
+        Assert.Equal(ground.width / 4, GpuTexture.Get(ground).Width);
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        QualitySettings.SetQualityLevel(2);
+        Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ABrokenMeshIsLoggedOnceAndSkipped()
+    {
+        var broken = new Sideways.Engine.Mesh
+        {
+            name = "broken",
+            vertices = new System.Numerics.Vector3[3],
+            triangles = new[] { 0, 1, 5 },
+        };
+        Primitives.CreateObject("Broken", broken, new Sideways.Engine.Material());
+        Frames(5);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("index 5"));
+    }
+}
