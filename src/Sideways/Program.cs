@@ -72,7 +72,15 @@ public static class Program
             return true;
         }
 
-        host.Run(KeepGoing, stats, options);
+        using var trace = AllocationTrace.StartIfAsked();
+        bool traceStarted = false;
+        bool KeepGoingTraced()
+        {
+            if (trace != null && !traceStarted && Time.frameCount > 120) { trace.Begin(); traceStarted = true; }
+            return KeepGoing();
+        }
+        host.Run(KeepGoingTraced, stats, options);
+        trace?.Report();
         EngineLoop.NotifyQuit();
         PrintResult(options, stats);
         host.Shutdown(options);
