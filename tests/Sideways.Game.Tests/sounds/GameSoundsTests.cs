@@ -72,3 +72,22 @@ public sealed class GameSoundsTests : GameTest
         Assert.True(MixedLevel(0.01f) > 0.02f);
     }
 }
+
+/// <summary>The music player the start-up template makes gets the game's clips.</summary>
+public sealed class PersistentPlayerSoundsTests : GameTest
+{
+    [Fact]
+    public void ThePersistentMusicPlayerHasTheMusicTheClickAndTheGroups()
+    {
+        Startup.ResourceList.Register();
+        var template = Resources.LoadTemplate(Startup.ResourceList.TemplateName);
+        Assert.NotNull(template);
+        var player = template!.GetComponentInChildren<Music>(true);
+
+        Assert.NotNull(player);
+        Assert.Equal(GameSounds.MusicClips, player!.clipsMusic);
+        Assert.Equal(GameSounds.SoundClips, player.clipsSound);
+        Assert.Equal("Music", player.musicAudio!.outputAudioMixerGroup!.name);
+        Assert.Equal("SFX", player.soundAudio!.outputAudioMixerGroup!.name);
+    }
+}

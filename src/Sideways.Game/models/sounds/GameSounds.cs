@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Sideways.Engine;
 using Sideways.Engine.Synth;
+using Sideways.Game.Startup;
 using Debug = Sideways.Engine.Debug;
 
 namespace Sideways.Game;
@@ -28,6 +30,11 @@ public static class GameSounds
     static AudioMixer? sharedMixer;
     static Task? rendering;
     static double renderSeconds = -1;
+
+#pragma warning disable CA2255 // the persistent music player is built from a template; its clips come from here
+    [ModuleInitializer]
+    internal static void Hook() => ResourceList.fillClips ??= Install;
+#pragma warning restore CA2255
 
     /// <summary>Music clips by ID. The first read starts the background render.</summary>
     public static IReadOnlyList<AudioClip> MusicClips
