@@ -20,10 +20,13 @@ namespace Sideways.Bench.PhysicsLayer;
 public class PhysicsStepBench
 {
     const float Dt = 0.02f;
-    const int Substeps = 4;
 
     [Params(0, 400)]
     public int walls;
+
+    /// <summary>Solver sub-steps per step: 4 is the engine's default, 1 the cheapest.</summary>
+    [Params(1, 4)]
+    public int substeps;
 
     /// <summary>Wall i of the ring 10 m outside the car's 20 m circle (centred at x = −20).</summary>
     static (Vector3 position, float heading) WallPlace(int i, int count)
@@ -46,7 +49,7 @@ public class PhysicsStepBench
     [GlobalSetup(Target = nameof(BareWorldCarStep))]
     public void SetupBare()
     {
-        bare = new World { SubstepCount = Substeps };
+        bare = new World { SubstepCount = substeps };
         var ground = bare.CreateRigidBody();
         ground.AddShape(new BoxShape(400f, 1f, 400f), MassInertiaUpdateMode.Preserve);
         ground.Position = new JVector(0f, -0.5f, 0f);
@@ -118,6 +121,7 @@ public class PhysicsStepBench
         SceneManager.Register("bench", 0, () => { });
         SceneManager.LoadScene("bench");
         EngineLoop.Frame(Time.FixedStep);
+        Sideways.Engine.Physics.substepCount = substeps;
 
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);

@@ -14,24 +14,28 @@ public sealed class CapsuleCollider : Collider
     float heightField = 2f;
     int directionField = 1;
 
+    /// <summary>Centre of the capsule in the object's local frame.</summary>
     public Vector3 center
     {
         get => centerField;
         set { if (!Accepts(value, nameof(center))) return; centerField = value; ShapeChanged(); }
     }
 
+    /// <summary>Radius of the round part in local units; follows the larger world scale across the axis.</summary>
     public float radius
     {
         get => radiusField;
         set { if (!Accepts(value, nameof(radius))) return; radiusField = value; ShapeChanged(); }
     }
 
+    /// <summary>Full length including both caps, in local units along <see cref="direction"/>.</summary>
     public float height
     {
         get => heightField;
         set { if (!Accepts(value, nameof(height))) return; heightField = value; ShapeChanged(); }
     }
 
+    /// <summary>The local axis the capsule lies along: 0 = X, 1 = Y, 2 = Z.</summary>
     public int direction
     {
         get => directionField;

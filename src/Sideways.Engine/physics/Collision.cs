@@ -55,11 +55,13 @@ public sealed partial class Collision
     /// <summary>Total impulse the contact gave the receiver in the last step (N·s).</summary>
     public Vector3 impulse { get; internal set; }
 
+    /// <summary>How many points <see cref="contacts"/> holds (at most <see cref="MaxContacts"/>).</summary>
     public int contactCount => count;
 
     /// <summary>The contact points of this step (empty in an exit call).</summary>
     public ReadOnlySpan<ContactPoint> contacts => new(buffer, 0, count);
 
+    /// <summary>One of the contact points, 0 … <see cref="contactCount"/> − 1.</summary>
     public ContactPoint GetContact(int index)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));

@@ -10,6 +10,7 @@ namespace Sideways.Engine;
 /// </summary>
 public sealed class PhysicMaterial
 {
+    /// <summary>Shown in logs and tools; the wheels tell surfaces apart by reference, not name.</summary>
     public string name;
 
     /// <summary>

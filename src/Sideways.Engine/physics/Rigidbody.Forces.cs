@@ -73,6 +73,7 @@ public sealed partial class Rigidbody
         }
     }
 
+    /// <summary>Adds a torque about the object's local axes (see <see cref="AddTorque"/>).</summary>
     public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) =>
         AddTorque(Vector3.Transform(localTorque, rotation), mode);
 

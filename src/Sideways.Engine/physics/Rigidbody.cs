@@ -139,6 +139,7 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether <see cref="Physics.gravity"/> pulls the body; a body that integrates its own gravity turns it off.</summary>
     public bool useGravity
     {
         get => gravityField;
@@ -211,6 +212,7 @@ public sealed partial class Rigidbody : Component
         set => Physics.Teleport(this, value, rotation);
     }
 
+    /// <summary>World rotation of the body and its object; setting it turns them at once about the object's origin.</summary>
     public Quaternion rotation
     {
         get => body != null ? (Quaternion)body.Orientation : transform.rotation;
@@ -225,6 +227,7 @@ public sealed partial class Rigidbody : Component
     public Vector3 interpolatedPosition =>
         body == null ? transform.position : Vector3.Lerp(previousPosition, writtenPosition, EngineLoop.physicsInterpolation);
 
+    /// <summary>The rotation between the last two physics steps, for drawing.</summary>
     public Quaternion interpolatedRotation =>
         body == null ? transform.rotation : Quaternion.Slerp(previousRotation, writtenRotation, EngineLoop.physicsInterpolation);
 
@@ -246,6 +249,7 @@ public sealed partial class Rigidbody : Component
     /// <summary>The colliders that make up this body's shape now.</summary>
     public int colliderCount => colliders.Count;
 
+    /// <summary>One of the colliders counted by <see cref="colliderCount"/>.</summary>
     public Collider GetCollider(int index) => colliders[index];
 
     internal void ApplyDamping()

@@ -9,6 +9,7 @@ public sealed class SphereCollider : Collider
     Vector3 centerField;
     float radiusField = 0.5f;
 
+    /// <summary>Centre of the ball in the object's local frame.</summary>
     public Vector3 center
     {
         get => centerField;
