@@ -70,7 +70,7 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    /// <summary>Centre of mass in the object's local frame. Computed from the colliders until set.</summary>
+    /// <summary>Centre of mass in metres along the object's axes from its origin (scale not applied). Computed from the colliders until set.</summary>
     public Vector3 centerOfMass
     {
         get => centerOfMassField;
@@ -221,7 +221,7 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>World position of the centre of mass.</summary>
     public Vector3 worldCenterOfMass =>
-        body != null ? body.Position : transform.TransformPoint(centerOfMassField);
+        body != null ? body.Position : transform.position + Vector3.Transform(centerOfMassField, transform.rotation);
 
     /// <summary>The pose of the object interpolated between the last two physics steps, for drawing.</summary>
     public Vector3 interpolatedPosition =>
