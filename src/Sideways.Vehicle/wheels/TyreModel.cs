@@ -25,10 +25,10 @@ public static class TyreModel
 
     // A sliding tyre keeps most of its side grip (what lets a car hold a long slide) but loses
     // more of its grip along its heading, most of all when it locks.
-    const float LateralTail = 0.8f;
+    const float LateralTail = 0.85f;
     const float LateralFalloff = 3f;
     const float BrakingTail = 0.58f;
-    const float DriveTail = 0.7f;
+    const float DriveTail = 0.85f;
     const float LongitudinalFalloff = 4f;
     const float MinLoadFactor = 0.5f;
 

@@ -13,14 +13,13 @@ public sealed class DriftTests : VehicleTest
     /// <summary>The game's measure of a drift: angle between heading and velocity × speed² / 1000.</summary>
     static float DriftMeasure(Car car) => MathF.Abs(car.slipAngle) * car.body.velocity.LengthSquared() / 1000f;
 
-    /// <summary>At 13 m/s, wheels turned left, a short pull on the handbrake with the clutch pressed, until the tail steps out.</summary>
-    static void FlickIntoLeftSlide(Car car)
+    /// <summary>Wheels turned left, a short pull on the handbrake with the clutch pressed, until the tail steps out.</summary>
+    static void FlickIntoLeftSlide(Car car, float speed, Func<bool> tailOut)
     {
-        car.controller.TCS = false;
-        AccelerateTo(car, 13f);
+        AccelerateTo(car, speed);
         car.Set(throttle: 1f, steer: -0.6f, handbrake: 1f);
         car.controller.clutchInput = 1f;
-        RunUntil(() => car.slipAngle > 6f, 2f, "the tail stepping out");
+        RunUntil(tailOut, 2f, "the tail stepping out");
         car.controller.clutchInput = 0f;
         car.Set(throttle: 1f, steer: -0.6f);
     }
@@ -61,7 +60,8 @@ public sealed class DriftTests : VehicleTest
     public void A_driver_closing_the_loop_on_slip_angle_holds_35_degrees_for_ten_seconds()
     {
         var car = SettledCar(ProvingGround.DryStart);
-        FlickIntoLeftSlide(car);
+        car.controller.TCS = false;   // a drifter's first switch
+        FlickIntoLeftSlide(car, 13f, () => car.slipAngle > 6f);
 
         const float target = 35f;
         float lastAngle = car.slipAngle;
@@ -89,5 +89,46 @@ public sealed class DriftTests : VehicleTest
         output.WriteLine($"held {longest * Step:F1} s, lowest drift measure {lowestMeasure:F1}");
         Assert.True(longest * Step >= 10f, $"held 35° ± 5° at 12–20 m/s for only {longest * Step:F1} s");
         Assert.True(lowestMeasure > 3f, $"drift measure fell to {lowestMeasure:F1}");
+    }
+
+    // The game's drift assistance with its shipped tuning ("Intensity" 1.2, "Sensitivity" 12).
+    const float AssistSensitivity = 12f, AssistIntensityCap = 1.2f;
+
+    static float Assisted(Car car, float driverSteer)
+    {
+        var v = car.body.velocity;
+        float angle = v.LengthSquared() < 1e-4f ? 0f : MathX.Angle(car.transform.forward, v);
+        if (angle > 120f) angle = 0f;
+        float measure = angle * v.LengthSquared() / 1000f;
+        float share = Math.Clamp(measure, 0f, AssistSensitivity) / AssistSensitivity;
+        float maxSteer = car.axles.frontAxle.maxSteeringAngle;
+        float side = Vector3.Dot(v, car.transform.right) >= 0f ? 1f : -1f;
+        float target = side * Math.Clamp(angle, 0f, maxSteer) / maxSteer;
+        return driverSteer + share * (target - driverSteer) * (1f - MathF.Abs(driverSteer) / AssistIntensityCap);
+    }
+
+    // With the car's own traction control left on, a flick at 70–80 km/h and the wheel held a little
+    // into the turn. Held harder into the turn the car spins; not at all, the assistance straightens it.
+    [Theory]
+    [InlineData(20f, -0.1f)]
+    [InlineData(22f, -0.1f)]
+    [InlineData(22f, -0.2f)]
+    public void With_drift_assistance_holding_throttle_and_steering_into_the_turn_slides_for_seconds(float speed, float intoTurn)
+    {
+        var car = SettledCar(ProvingGround.DryStart);
+        Assert.True(car.controller.TCS);
+        FlickIntoLeftSlide(car, speed, () => car.yawRate > 20f * MathF.PI / 180f);
+
+        int run = 0, longest = 0;
+        for (int i = 0; i < 500; i++)
+        {
+            car.Set(throttle: 1f, steer: Assisted(car, intoTurn));
+            Run(Step);
+            float angle = MathF.Abs(car.slipAngle);
+            run = angle is >= 20f and <= 45f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        output.WriteLine($"flick at {speed} m/s, steering {intoTurn}: slid at 20–45° for {longest * Step:F1} s");
+        Assert.True(longest * Step >= 3f, $"the slide lasted {longest * Step:F1} s");
     }
 }
