@@ -50,7 +50,7 @@ public static class CarGallery
             var template = Resources.LoadTemplate(names[i]);
             if (template == null) continue;
             var pivot = template.transform.Find("OffsetPivot");
-            var origin = place - (pivot?.localPosition ?? Vector3.Zero);
+            var origin = place + new Vector3(0f, CarTemplateBuilder.OriginHeight + 0.02f, 0f) - (pivot?.localPosition ?? Vector3.Zero);
             var car = Sideways.Engine.Object.Instantiate(template, origin, MathX.AngleAxis(0f, Vector3.UnitY));
             car.name = template.name;
         }

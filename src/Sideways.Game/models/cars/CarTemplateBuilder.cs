@@ -11,12 +11,13 @@ namespace Sideways.Game.Models.Cars;
 /// "body/body/exteriorBody", "body/body/windows", "Wheels/&lt;tyre&gt;/Wheel1_grp/wheel1_tire" and
 /// "wheel1_cap", "FrontLights", "ShadowProj", "CarFireTail") or by tag (the two fixed camera places).
 /// The wheels are hung so that the car, settled on its springs, stands with its origin
-/// <see cref="OriginHeight"/> above the ground; "OffsetPivot" marks the ground under it.
+/// <see cref="OriginHeight"/> above the ground, as the reference car does: spawn points and the
+/// showroom holder made for that car fit every car, so "OffsetPivot" sits at the origin.
 /// </summary>
 public static class CarTemplateBuilder
 {
     /// <summary>Height of a settled car's origin above the ground, m.</summary>
-    public const float OriginHeight = 0.5f;
+    public const float OriginHeight = ReferenceCar.RideHeight;
 
 
     /// <summary>The tyre object names, in wheel-position order (front left, front right, rear left, rear right).</summary>
@@ -39,8 +40,7 @@ public static class CarTemplateBuilder
         var physics = SuspensionFigures.Read(dataTable);
         var car = new GameObject(name) { tag = Tags.Car };
 
-        var pivot = new GameObject("OffsetPivot", car.transform);
-        pivot.transform.localPosition = new Vector3(0f, -OriginHeight, 0f);
+        _ = new GameObject("OffsetPivot", car.transform);
 
         BuildBody(car, look);
         var wheels = BuildWheels(car, look, physics);

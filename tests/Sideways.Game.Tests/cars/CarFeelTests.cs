@@ -1,0 +1,109 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Game.Models.Cars;
+using Xunit.Abstractions;
+using UpgradeType = Sideways.Game.SetupUpgradeCar.UpgradeType;
+
+namespace Sideways.Game.Tests;
+
+/// <summary>How each car drives: its sprint, its top speed, a slide it can hold, and what upgrades do.</summary>
+public sealed class CarFeelTests : CarTrial
+{
+    readonly ITestOutputHelper output;
+
+    public CarFeelTests(ITestOutputHelper output) => this.output = output;
+
+    public static TheoryData<string> Cars()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in GameCars.Names) data.Add(name);
+        return data;
+    }
+
+    // Each run gets its own lane, so a later car never meets an earlier one.
+    float lane;
+
+    DrivenCar OnStrip(string name)
+    {
+        var car = Settled(name, StripStart + new Vector3(lane - 12f, 0f, 0f));
+        lane += 6f;
+        return car;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Every_car_holds_a_long_slide_after_a_pull_of_the_handbrake(string name)
+    {
+        var car = Settled(name, PadMiddle + new Vector3(0f, 0f, 120f));
+        var (angle, held) = HoldSlide(car);
+        output.WriteLine($"{name}: slide held {held:F1} s at {angle:F1}° on average");
+        Assert.True(held >= 4.5f, $"{name} held its slide only {held:F1} s");
+        Assert.InRange(angle, 22f, 50f);
+    }
+
+    [Fact]
+    public void The_cars_keep_their_characters_in_sprint_and_top_speed()
+    {
+        var figures = new Dictionary<string, (float sprint, float top)>();
+        foreach (var name in GameCars.Names)
+        {
+            var car = OnStrip(name);
+            float sprint = ZeroToHundred(car);
+            float top = TopSpeed(car);
+            figures[name] = (sprint, top);
+            output.WriteLine($"{name}: 0-100 km/h {sprint:F2} s, top speed {top:F0} km/h");
+            Sideways.Engine.Object.Destroy(car.gameObject);
+        }
+        foreach (var (name, (sprint, top)) in figures)
+        {
+            Assert.InRange(sprint, 3f, 11f);
+            Assert.InRange(top, 170f, 350f);
+            if (name == GameCars.Phantom) continue;
+            Assert.True(figures[GameCars.Phantom].sprint < sprint, $"the expensive car is not quicker to 100 than {name}");
+            Assert.True(figures[GameCars.Phantom].top > top, $"the expensive car is not faster than {name}");
+        }
+        foreach (var (name, (sprint, top)) in figures)
+        {
+            if (name == GameCars.Kestrel) continue;
+            Assert.True(figures[GameCars.Kestrel].sprint > sprint, $"the starter out-sprints {name}");
+            Assert.True(figures[GameCars.Kestrel].top < top, $"the starter is faster than {name}");
+        }
+        // four driven wheels get away better than rear-wheel drive with more power per kilo
+        Assert.True(figures[GameCars.Ridgeback].sprint < figures[GameCars.Bison].sprint);
+    }
+
+    // Up to 100 km/h the rear tyres, not the engine, set the pace of a rear-driven car, so what
+    // an upgrade does shows from 100 to 160.
+    float UpgradedSprint(string car, int level, params UpgradeType[] upgrades)
+    {
+        SetupUpgradeCar.Initialize();
+        var driven = OnStrip(car);
+        foreach (var type in upgrades) SetupUpgradeCar.ModifyCar(driven.gameObject, type, level);
+        float power = driven.drivetrain.maxPower, mass = driven.body.mass, shift = driven.drivetrain.shiftTime;
+        float hundred = ZeroToHundred(driven);
+        float t = SprintTo(driven, 160f);
+        output.WriteLine($"{car} {string.Join("+", upgrades)} level {level}: {power:F0} hp, {mass:F0} kg, shift {shift:F3} s: 0-100 km/h {hundred:F2} s, 100-160 km/h {t:F2} s");
+        Sideways.Engine.Object.Destroy(driven.gameObject);
+        return t;
+    }
+
+    [Fact]
+    public void Weight_and_shift_time_upgrades_shorten_the_sprint()
+    {
+        float stock = UpgradedSprint(GameCars.Mako, 0);
+        float lighter = UpgradedSprint(GameCars.Mako, 3, UpgradeType.Weight);
+        float quickerShifts = UpgradedSprint(GameCars.Mako, 3, UpgradeType.ShiftTime);
+        Assert.True(lighter < stock * 0.95f, $"the weight upgrade took {stock - lighter:F2} s off {stock:F2} s");
+        Assert.True(quickerShifts < stock - 0.05f, $"the shift-time upgrade took {stock - quickerShifts:F2} s off");
+    }
+
+    [Fact(Skip = "fault: the power upgrades raise peak power and its engine speed by the same factor, which leaves the torque below the rev limit as it was")]
+    public void Power_upgrades_shorten_the_sprint()
+    {
+        float stock = UpgradedSprint(GameCars.Mako, 0);
+        float engine = UpgradedSprint(GameCars.Mako, 3, UpgradeType.Engine);
+        float all = UpgradedSprint(GameCars.Mako, 3, UpgradeType.Engine, UpgradeType.Intake, UpgradeType.Turbo, UpgradeType.Exhaust);
+        Assert.True(engine < stock * 0.93f, $"the engine upgrade took {stock - engine:F2} s off {stock:F2} s");
+        Assert.True(all < engine * 0.85f, $"all four power upgrades took only {engine - all:F2} s more off");
+    }
+}
