@@ -38,13 +38,20 @@ public static partial class Physics
     {
         if (rb.body == null) return;
         var list = rb.colliders;
-        for (int i = 0; i < list.Count; i++) UnregisterShapes(list[i]);
-        if (rb.bodyWorld == worldField && worldField != null)
+        bool current = rb.bodyWorld == worldField && worldField != null;
+        if (current)
         {
-            worldField.Remove(rb.body);
+            for (int i = 0; i < list.Count; i++) UnregisterShapes(list[i]);
+            worldField!.Remove(rb.body);
             RemoveFromList(bodies, rb, ref rb.slot, static (r, s) => r.slot = s);
         }
         rb.ForgetBody();
+        if (!current)
+        {
+            // a body from a world the engine has since forgotten: nothing of it is left to move
+            list.Clear();
+            return;
+        }
 
         // colliders that stay live fall back to the next body up, or become static
         for (int i = 0; i < list.Count; i++)

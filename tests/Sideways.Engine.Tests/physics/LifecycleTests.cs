@@ -95,4 +95,28 @@ public sealed class LifecycleTests : PhysicsTest
         Seconds(1f);
         Assert.InRange(rb.transform.position.Y, 0.47f, 0.51f);
     }
+
+    [Fact]
+    public void Objects_left_over_from_before_an_engine_reset_stay_out_of_the_new_world()
+    {
+        // switching the old body off hands its still-live collider back to the physics world
+        var old = new GameObject("old");
+        old.transform.position = new Vector3(0f, 1f, 0f);
+        old.AddComponent<Rigidbody>();
+        old.AddComponent<BoxCollider>();
+        var oldWall = StaticBox(new Vector3(0f, 5f, 0f), Vector3.One, "old wall");
+        Frames(2);
+        EngineLoop.Reset();
+        SceneManager.Register("test", 0, () => { });
+        SceneManager.LoadScene("test");
+        EngineLoop.Frame(0.02f);
+        Ground();
+
+        old.GetComponent<Rigidbody>()!.enabled = false;
+        Object.DestroyImmediate(oldWall.gameObject);
+        Frames(2);
+
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("ground", hit.collider.name);
+    }
 }
