@@ -41,6 +41,33 @@ public sealed class CarFeelTests : CarTrial
         Assert.InRange(angle, 22f, 50f);
     }
 
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void On_the_throttle_button_and_the_tilt_it_reaches_100_and_the_handbrake_starts_a_slide(string name)
+    {
+        GameCars.RegisterAll();
+        var template = Resources.LoadTemplate(name)!;
+        var go = Sideways.Engine.Object.Instantiate(template, StripStart + new Vector3(0f, CarTemplateBuilder.OriginHeight + 0.02f, 0f), Quaternion.Identity);
+        var car = go.GetComponent<MobileCarController>()!;
+        MobileCarController.useAccelerometer = true;
+        MobileCarController.tiltMaxAngle = 30f;
+        Input.acceleration = new Vector3(0f, -1f, 0f);
+        EngineLoop.RunFor(1f, Step);
+        float Speed() => Vector3.Dot(car.body!.velocity, go.transform.forward);
+
+        car.throttleInput = 1f;
+        float t = RunUntil(() => Speed() >= 100f / 3.6f, 15f, $"{name} reaching 100 km/h (at {Speed() * 3.6f:F0} km/h, {car.HeadingToVelocityAngle:F0}° off its path)");
+        output.WriteLine($"{name}: 100 km/h after {t:F2} s with the game's controller");
+
+        // lift, tilt to the left and pull the handbrake
+        car.throttleInput = 0f;
+        Input.acceleration = new Vector3(-RingDriver.TiltFor(1f, MobileCarController.tiltMaxAngle), -1f, 0f);
+        EngineLoop.RunFor(0.2f, Step);
+        car.handbrakeInput = 1f;
+        RunUntil(() => car.HeadingToVelocityAngle > 20f, 2f, $"{name} stepping out on the handbrake");
+        Assert.True(car.lastDriftMeasure > 3f, $"the slide of {name} does not count as a drift (measure {car.lastDriftMeasure:F1})");
+    }
+
     [Fact]
     public void The_cars_keep_their_characters_in_sprint_and_top_speed()
     {
