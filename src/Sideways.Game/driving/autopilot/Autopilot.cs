@@ -44,6 +44,9 @@ public sealed class Autopilot : Component
 
     float kickLeft, sinceKick = KickCooldown, stuckFor, reversingFor;
     readonly List<WayPoint> ringBuffer = new();
+    readonly List<Wheel> wheels = new();
+    bool noRing;
+    float halfWidth = 7f;
 
     /// <summary>Puts an autopilot on a car (or returns the one it has); it starts driving at once.</summary>
     public static Autopilot AttachTo(GameObject car)
@@ -57,10 +60,15 @@ public sealed class Autopilot : Component
     {
         controller ??= GetComponent<CarController>();
         if (controller == null) Debug.LogError($"Autopilot on {name}: the car has no controller; it stays idle.");
-        if (Physics.Raycast(transform.position + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var hit, 5f, ignore: controller?.body)
-            && hit.collider?.sharedMaterial is { } surface)
-            surfaceGrip = surface.grip;
-        BuildPath();
+        gameObject.GetComponentsInChildren(wheels);
+    }
+
+    // the grip of the road the wheels stand on; null until one touches the ground
+    float? RoadGrip()
+    {
+        foreach (var wheel in wheels)
+            if (wheel.onGround && wheel.surface != null) return wheel.surface.grip;
+        return null;
     }
 
     /// <summary>Builds the line from the scene's waypoint ring (in its driving direction); false when the scene has none.</summary>
@@ -85,6 +93,10 @@ public sealed class Autopilot : Component
             for (int i = ringBuffer.Count - 1; i >= 1; i--) ring.Add(ringBuffer[i].transform.position);
         else
             for (int i = 1; i < ringBuffer.Count; i++) ring.Add(ringBuffer[i].transform.position);
+        halfWidth = float.MaxValue;
+        foreach (var wp in ringBuffer)
+            if (wp.GetComponent<BoxCollider>() is { } box) halfWidth = MathF.Min(halfWidth, box.size.Z * 0.5f);
+        if (halfWidth == float.MaxValue) halfWidth = 7f;
         path = new AutopilotPath(ring, CornerGrip * Gravity * surfaceGrip, BrakeGrip * Gravity * surfaceGrip, TopSpeed);
         nearest = -1;
         return true;
@@ -92,7 +104,15 @@ public sealed class Autopilot : Component
 
     protected override void FixedUpdate()
     {
-        if (controller == null || path == null) return;
+        if (controller == null || noRing) return;
+        if (path == null)
+        {
+            // the line's speeds depend on the road's grip: wait until the wheels report it
+            if (RoadGrip() is not { } grip) return;
+            surfaceGrip = grip;
+            noRing = !BuildPath();
+            if (noRing) return;
+        }
         var body = controller.body;
         var t = transform;
         Vector3 position = t.position;
@@ -127,6 +147,9 @@ public sealed class Autopilot : Component
 
         float gas, stop = 0f, hand = 0f;
         float absSlip = MathF.Abs(slip);
+        // on a slippery road the slides are shorter and shallower, or they turn into spins
+        float driftAngle = DriftAngle * surfaceGrip;
+        float kick = KickSeconds * surfaceGrip * surfaceGrip;
         if (speed > wanted + 1.5f)
         {
             gas = 0f;
@@ -137,10 +160,19 @@ public sealed class Autopilot : Component
             gas = Math.Clamp((wanted - speed) / 3f + 0.35f, 0f, 1f);
         }
 
+        // how far the car has run wide of the line, towards the outside of the bend
+        var along = path.At(nearest + 1) - path.At(nearest - 1);
+        var across = new Vector3(-along.Z, 0f, along.X);
+        float offLine = across.LengthSquared() > 1e-6f ? Vector3.Dot(position - path.At(nearest), Vector3.Normalize(across)) : 0f;
+        float bend = path.CurvatureAt(nearest + 3);
+        // curvature is positive to the left; the outside of a left bend is to the right (+)
+        float wide = bend > 0f ? offLine : -offLine;
+        bool runningWide = wide > halfWidth * 0.45f;
+
         sinceKick += dt;
         if (drift)
         {
-            bool corner = upcoming > DriftCurvature && speed > DriftMinSpeed;
+            bool corner = upcoming > DriftCurvature && speed > DriftMinSpeed && !runningWide;
             if (kickLeft > 0f)
             {
                 kickLeft -= dt;
@@ -151,16 +183,24 @@ public sealed class Autopilot : Component
             else if (corner && absSlip < 8f && sinceKick > KickCooldown && stop < 0.6f)
             {
                 // flick: handbrake with the wheels turned into the bend
-                kickLeft = KickSeconds;
+                kickLeft = kick;
                 sinceKick = 0f;
                 hand = 1f;
                 gas = 1f;
             }
             else if (absSlip > 8f && stop < 0.5f)
             {
-                // hold the slide with the throttle: more when it straightens, less when it grows
-                gas = absSlip < DriftAngle ? 1f : absSlip < DriftAngle + 15f ? 0.55f : 0.15f;
-                stop = 0f;
+                if (upcoming > DriftCurvature * 0.6f && !runningWide)
+                {
+                    // hold the slide with the throttle: more when it straightens, less when it grows
+                    gas = absSlip < driftAngle ? 1f : absSlip < driftAngle + 15f * surfaceGrip ? 0.55f * surfaceGrip : 0.1f;
+                    stop = 0f;
+                }
+                else if (absSlip > 15f)
+                {
+                    // the bend is over or the car is running out of road: ease off and let it straighten
+                    gas = MathF.Min(gas, 0.3f);
+                }
             }
         }
         if (absSlip > SpinAngle)

@@ -1,0 +1,43 @@
+using Sideways.Engine;
+using Xunit.Abstractions;
+
+namespace Sideways.Game.Tests;
+
+/// <summary>The autopilot drives a whole quick race in Drift mode on every track scene, headless.</summary>
+public sealed class AutopilotRaceTests : GameTest
+{
+    readonly ITestOutputHelper output;
+
+    public AutopilotRaceTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [MemberData(nameof(TrackScenes.All), MemberType = typeof(TrackScenes))]
+    public void FinishesTheLapGoalInTimeWhileDrifting(string sceneName)
+    {
+        var race = TrackRace.Prepare();
+        race.Load(sceneName);
+        var level = race.level;
+        int lapsAtFirstLine = -1;
+        var line = Sideways.Engine.Object.FindObjectOfType<LapCounter>()!.GetComponentsInChildren<WayPoint>()[0];
+        line.onWayPointEnter += () =>
+        {
+            if (lapsAtFirstLine < 0) lapsAtFirstLine = level.lap;
+        };
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool ended = race.Drive(LevelManager.timerGoal + 5f);
+        output.WriteLine($"{sceneName,-24} {TranslateMapName.ToConfigName(sceneName),-28} laps {level.lap}/{LevelManager.lapGoal} " +
+            $"time {level.timer,6:F1}/{LevelManager.timerGoal:F0} score {level.score,7:F1} total {level.lastTotal,7:F1} " +
+            $"drifts {race.driftsBanked} banked {race.driftsLost} lost, walls {race.wallHits}, grip {race.pilot!.surfaceGrip:F2}, {clock.Elapsed.TotalSeconds:F1} s wall");
+
+        Assert.True(ended, "the race did not end");
+        Assert.Equal(0, lapsAtFirstLine);
+        Assert.Equal("", level.lastEndReason);
+        Assert.Equal(LevelManager.lapGoal, level.lap);
+        Assert.InRange(level.timer, 1f, LevelManager.timerGoal);
+        Assert.True(level.score > 0f, "no drift was banked");
+        // the star table is set from these runs: a steady drifter earns the first star, the third needs more
+        Assert.True(level.lastWon, $"total {level.lastTotal:F1} below the first star at {LevelManager.starsRequirements[0]}");
+        Assert.True(level.lastTotal < LevelManager.starsRequirements[2], $"total {level.lastTotal:F1} already earns three stars");
+    }
+}
