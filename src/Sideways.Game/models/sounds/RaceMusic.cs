@@ -3,9 +3,9 @@ using Sideways.Engine.Synth;
 namespace Sideways.Game;
 
 /// <summary>
-/// The race music: a driving loop in A minor at 124 beats a minute, five eight-bar sections (a
-/// groove, the theme, a lift to the relative major, a breakdown that builds back up, the theme
-/// again with a new ending). Four-on-the-floor kick and an eighth-note bass keep the pace; the lead
+/// The race music: a driving loop in A minor at 124 beats a minute, six eight-bar sections (a
+/// groove, the theme, a lift to the relative major, a syncopated descent, a breakdown that builds
+/// back up, the theme again with a new ending). Four-on-the-floor kick and an eighth-note bass keep the pace; the lead
 /// and the arpeggio are filtered so that a long race is not tiring. The last chord leads into the
 /// first, so the loop point resolves.
 /// </summary>
@@ -19,7 +19,7 @@ internal static class RaceMusic
     static readonly Chord Am = C("A2: A3 C4 E4"), F = C("F2: A3 C4 F4"), Cmaj = C("C3: G3 C4 E4"),
         G = C("G2: G3 B3 D4"), E = C("E2: G#3 B3 E4"), Dm = C("D3: A3 D4 F4");
 
-    enum Part { Groove, Theme, Lift, Breakdown, Reprise }
+    enum Part { Groove, Theme, Lift, Descent, Breakdown, Reprise }
 
     sealed record Section(Part part, Chord[] bars, string lead);
 
@@ -34,6 +34,9 @@ internal static class RaceMusic
         new(Part.Lift, new[] { F, G, Am, Am, F, G, Cmaj, E },
             "C5 - - A4 C5 - F5 - | D5 - - B4 D5 - G5 - | E5 - - - - - D5 C5 | A4 - - - . . C5 D5 | " +
             "F5 - - E5 F5 - A5 - | G5 - - F5 D5 - B4 - | C5 - E5 - G5 - E5 - | G#4 - B4 - E5 - - -"),
+        new(Part.Descent, new[] { Am, G, F, E, Am, G, F, E },
+            "A5 - - E5 - - C5 - | B4 - - D5 - - G5 - | A5 - - F5 - - C5 - | B4 - - G#4 - - E4 - | " +
+            "A5 - - E5 - - C5 D5 | E5 - - D5 - - B4 G4 | A4 - - C5 - - F5 - | E5 - - - D5 - B4 - "),
         new(Part.Breakdown, new[] { Dm, Am, F, G, Dm, Am, F, E }, ""),
         new(Part.Reprise, new[] { Am, F, Cmaj, G, Am, F, Cmaj, G }, ThemeOpening +
             "A5 - - G5 E5 - D5 E5 | - - C5 - A4 - C5 - | E5 - G5 - C5 - E5 - | D5 - - - B4 - - ."),
@@ -50,6 +53,7 @@ internal static class RaceMusic
     // arpeggio orders over the chord, its octave above and its root two octaves up, one index per sixteenth
     static readonly int[] grooveArp = { 0, 1, 2, 3, 0, 1, 2, 3, 0, 1, 2, 3, 4, 3, 2, 1 };
     static readonly int[] liftArp = { 0, 2, 1, 3, 2, 4, 3, 1, 0, 2, 1, 3, 2, 4, 3, 2 };
+    static readonly int[] descentArp = { 4, 3, 2, 1, 3, 2, 1, 0, 4, 3, 2, 1, 2, 1, 0, 1 };
 
     public static Song Compose()
     {
@@ -76,7 +80,12 @@ internal static class RaceMusic
                     else pads[v].Note(chord.tones[v], StepsPerBar);
                 }
                 WriteBass(bass, chord, quiet ? 0 : section.part == Part.Lift ? 1 : 2);
-                WriteArpeggio(arp, chord, section.part is Part.Lift or Part.Breakdown ? liftArp : grooveArp);
+                WriteArpeggio(arp, chord, section.part switch
+                {
+                    Part.Lift or Part.Breakdown => liftArp,
+                    Part.Descent => descentArp,
+                    _ => grooveArp,
+                });
                 WriteDrums(kick, snare, hats, section.part, b, lastBar, quiet);
             }
             if (section.lead.Length > 0) lead.Eighths(section.lead);
@@ -132,7 +141,7 @@ internal static class RaceMusic
         else if (backbeat) snare.Rest(4).Hit(true, 7).Hit(true, 3);
         else snare.Rest(StepsPerBar);
 
-        if (part == Part.Lift)
+        if (part is Part.Lift or Part.Descent)
             for (int s = 0; s < StepsPerBar; s++) hats.Hit(s % 4 == 2);
         else
             for (int beat = 0; beat < 4; beat++) hats.Rest(2).Hit(true, 1);
