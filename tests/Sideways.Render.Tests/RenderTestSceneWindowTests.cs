@@ -128,6 +128,31 @@ public sealed class RenderTestSceneWindowTests : IDisposable
     }
 
     [Fact]
+    public void ARedrawnTextureShowsItsNewPixelsWithoutANewUpload()
+    {
+        var camera = Camera.main!.transform;
+        var picture = new Sideways.Engine.Texture2D(8, 8, false) { filterMode = FilterMode.Point };
+        picture.Fill(EngineColor.green);
+        picture.Apply();
+        var board = Primitives.CreateObject("Board", Primitives.Plane(1f, 1f),
+            new Sideways.Engine.Material(ShaderKind.Unlit) { mainTexture = picture, doubleSided = true });
+        board.transform.position = camera.position + camera.forward * 2f;
+        board.transform.rotation = MathX.FromToRotation(System.Numerics.Vector3.UnitY, -camera.forward);
+        Frames(2);
+        var before = Average(Shot("green"), 620, 340, 40, 40);
+        uint id = GpuTexture.Get(picture).Id;
+
+        picture.Fill(EngineColor.blue);
+        picture.Apply();
+        Frames(2);
+        var after = Average(Shot("blue"), 620, 340, 40, 40);
+
+        Assert.True(before.g > 0.8f && before.b < 0.2f, $"first green, is {before}");
+        Assert.True(after.b > 0.8f && after.g < 0.2f, $"then blue, is {after}");
+        Assert.Equal(id, GpuTexture.Get(picture).Id);
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         QualitySettings.SetQualityLevel(2);

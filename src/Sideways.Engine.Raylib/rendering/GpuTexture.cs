@@ -33,6 +33,13 @@ internal sealed class GpuTexture
     unsafe void Refresh(Sideways.Engine.Texture2D source)
     {
         int limit = QualitySettings.masterTextureLimit;
+        if (uploadedVersion != source.version && uploadedLimit == limit && limit == 0 && texture.Id != 0 &&
+            texture.Mipmaps <= 1 && texture.Width == source.width && texture.Height == source.height)
+        {
+            // pictures redrawn often (gauges, previews): rewrite the pixels of the texture already there
+            UpdateTexture(texture, (ReadOnlySpan<Color32>)source.GetPixels32());
+            uploadedVersion = source.version;
+        }
         if (uploadedVersion != source.version || uploadedLimit != limit)
         {
             Release();
