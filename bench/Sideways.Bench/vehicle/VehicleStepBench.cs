@@ -28,7 +28,7 @@ public class VehicleStepBench
     [Params(400)]
     public int walls;
 
-    [Params(8, 16)]
+    [Params(8, 10, 16)]
     public int subSteps;
 
     static (Vector3 position, float heading) WallPlace(int i, int count)

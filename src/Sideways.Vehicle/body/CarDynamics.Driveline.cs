@@ -8,6 +8,10 @@ public sealed partial class CarDynamics
     const float LaunchRpmShare = 0.8f;
     // Seconds for the clutch to close after a gear change (it opens at once).
     const float ClutchCloseTime = 0.15f;
+    // Rpm above idle over which the clutch bites with the throttle closed.
+    const float ClutchBiteSpan = 200f;
+    // N·m the locking differential holds without drive torque.
+    const float DifferentialPreload = 150f;
 
     int[] diffLeft = new int[2], diffRight = new int[2];
     int diffCount;

@@ -170,9 +170,6 @@ public sealed partial class Drivetrain : Component
     /// <summary>Car speed over the driven wheels' radius, rad/s; kept by the car's dynamics.</summary>
     internal float roadAngularVelocity;
 
-    /// <summary>Mean spin of the driven wheels, rad/s; kept by the car's dynamics.</summary>
-    internal float drivenWheelAngularVelocity;
-
     /// <summary>The automatic gearbox waits this long after a change before it changes again, s.</summary>
     public const float AutomaticHoldTime = 0.6f;
 
