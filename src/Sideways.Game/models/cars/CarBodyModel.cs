@@ -228,7 +228,19 @@ public static class CarBodyModel
         trim.Box(P(0f, lampY, nose), new Vector3(frontW * 0.8f, lampH, 0.02f));
         foreach (float side in stackalloc float[] { -1f, 1f })
         {
-            head.Box(P(side * (frontW - 0.24f), lampY, nose - 0.005f), new Vector3(0.3f, lampH, 0.03f));
+            switch (l.lamps)
+            {
+                case LampStyle.Twin:
+                    head.Box(P(side * (frontW - 0.17f), lampY, nose - 0.005f), new Vector3(0.15f, lampH, 0.03f));
+                    head.Box(P(side * (frontW - 0.35f), lampY, nose - 0.005f), new Vector3(0.13f, lampH * 0.85f, 0.03f));
+                    break;
+                case LampStyle.Slim:
+                    head.Box(P(side * (frontW - 0.26f), l.noseHeight - 0.05f, nose - 0.005f), new Vector3(0.36f, 0.05f, 0.03f));
+                    break;
+                default:
+                    head.Box(P(side * (frontW - 0.24f), lampY, nose - 0.005f), new Vector3(0.3f, lampH, 0.03f));
+                    break;
+            }
             tail.Box(P(side * (rearW - 0.22f), (l.tailHeight + bumperY) * 0.5f + 0.04f, l.rearZ + 0.01f),
                 new Vector3(0.32f, MathF.Max(0.07f, (l.tailHeight - bumperY) * 0.4f), 0.03f));
         }
@@ -243,6 +255,8 @@ public static class CarBodyModel
             trim.Box(P(side * (w + 0.005f), l.groundClearance + 0.05f, (skirtFrom + skirtTo) * 0.5f),
                 new Vector3(0.04f, 0.1f, skirtTo - skirtFrom));
         }
+
+        DoorLines(trim, l, lift);
 
         float cowlZ = l.frontAxleZ + l.windscreenFootFromAxle;
         float bonnetMidZ = (l.frontZ + 0.14f + cowlZ) * 0.5f;
@@ -294,6 +308,37 @@ public static class CarBodyModel
             trim.Bar(at - new Vector3(0f, 0f, 0.2f), at, 0.075f, Vector3.UnitY);
         }
     }
+
+    // Thin dark seams round the doors and a handle on each, just proud of the body's side.
+    static void DoorLines(MeshBuilder trim, CarLook l, Vector3 lift)
+    {
+        float front = l.frontAxleZ + l.windscreenFootFromAxle - 0.02f;
+        float rear = l.doorsPerSide >= 2
+            ? l.rearAxleZ - BottomAtArchEdge(l) - 0.02f
+            : (front + l.rearAxleZ - ArchRadius(l)) * 0.5f + 0.25f;
+        rear = MathF.Min(rear, l.rearAxleZ - ArchRadius(l) - 0.04f);
+        Span<float> seams = stackalloc float[3];
+        int count = 0;
+        seams[count++] = front;
+        if (l.doorsPerSide >= 2) seams[count++] = (front + rear) * 0.5f + 0.08f;
+        seams[count++] = rear;
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            for (int i = 0; i < count; i++)
+            {
+                float z = seams[i];
+                float x = side * (HalfWidthAt(l, z) + 0.004f);
+                float low = BottomAt(l, z) + Sill + 0.03f, high = TopAt(l, z) - Shoulder - 0.02f;
+                trim.Box(new Vector3(x, (low + high) * 0.5f, z) + lift, new Vector3(0.012f, high - low, 0.014f));
+                if (i == count - 1) continue;
+                float handleZ = seams[i + 1] - 0.18f;
+                trim.Box(new Vector3(side * (HalfWidthAt(l, handleZ) + 0.012f), TopAt(l, handleZ) - Shoulder - 0.09f, handleZ) + lift,
+                    new Vector3(0.025f, 0.03f, 0.13f));
+            }
+        }
+    }
+
+    static float BottomAtArchEdge(CarLook l) => ArchRadius(l) + 0.02f;
 
     static void Underbody(MeshBuilder under, CarLook l, Vector3 lift)
     {

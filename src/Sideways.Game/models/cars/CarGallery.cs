@@ -14,6 +14,9 @@ public static class CarGallery
     /// <summary>The one car to show, or null for all of them in two rows.</summary>
     public static string? shownCar;
 
+    /// <summary>Look at the shown car from three quarters behind instead of in front.</summary>
+    public static bool fromBehind;
+
     const float Spacing = 5.5f, RowGap = 7f;
 
     public static void Build()
@@ -61,7 +64,7 @@ public static class CarGallery
         if (names.Length == 1)
         {
             // three quarters front: ahead of the car and off to its right
-            cameraObject.transform.position = new Vector3(4.6f, 1.9f, -5.6f);
+            cameraObject.transform.position = fromBehind ? new Vector3(-4.6f, 1.9f, 5.6f) : new Vector3(4.6f, 1.9f, -5.6f);
             cameraObject.transform.LookAt(new Vector3(0f, 0.55f, 0f));
         }
         else

@@ -6,6 +6,8 @@ public enum RearSpoiler { None, Lip, Wing }
 
 public enum BonnetShape { Flat, Bulge, Scoop }
 
+public enum LampStyle { Wide, Twin, Slim }
+
 /// <summary>
 /// The shape of one car's body, in metres, measured from the ground under the car's middle (y up,
 /// front towards −z). Heights are of the body's top line at that point; the model is built from
@@ -45,6 +47,10 @@ public sealed class CarLook
     public bool hatch;
 
     public RearSpoiler spoiler;
+    public LampStyle lamps;
+
+    /// <summary>Side doors per side: 1 for a coupé, 2 for a saloon.</summary>
+    public int doorsPerSide = 1;
     public BonnetShape bonnet;
 
     /// <summary>Tyre radius and width for the model; the wheels' physics take theirs from the car's data table.</summary>

@@ -69,7 +69,7 @@ public static class GameCars
             beltHeight = 0.9f, deckHeight = 0.9f, tailHeight = 0.82f, roofHeight = 1.4f,
             windscreenFootFromAxle = 0.85f, roofFrontFromAxle = 1.4f, roofRearFromAxle = -0.3f, rearGlassFootFromAxle = 0.22f,
             tumblehome = 0.1f, tyreRadius = 0.3f, tyreWidth = 0.19f, wheelInset = 0.12f, rimShare = 0.6f, spokes = 0,
-            defaultPaint = new Color(0.85f, 0.8f, 0.62f),
+            lamps = LampStyle.Twin, doorsPerSide = 2, defaultPaint = new Color(0.85f, 0.8f, 0.62f),
         },
         Mako => new CarLook
         {
@@ -96,7 +96,7 @@ public static class GameCars
             beltHeight = 0.94f, deckHeight = 0.96f, tailHeight = 0.9f, roofHeight = 1.34f,
             windscreenFootFromAxle = 1.2f, roofFrontFromAxle = 1.72f, roofRearFromAxle = -0.2f, rearGlassFootFromAxle = 0.42f,
             tumblehome = 0.16f, archFlare = 0.05f, tyreRadius = 0.34f, tyreWidth = 0.255f, wheelInset = 0.13f, rimShare = 0.64f, spokes = 5,
-            bonnet = BonnetShape.Bulge, exhausts = 2, defaultPaint = new Color(0.1f, 0.25f, 0.55f),
+            bonnet = BonnetShape.Bulge, exhausts = 2, lamps = LampStyle.Twin, defaultPaint = new Color(0.1f, 0.25f, 0.55f),
         },
         Ridgeback => new CarLook
         {
@@ -105,7 +105,7 @@ public static class GameCars
             beltHeight = 0.95f, deckHeight = 0.98f, tailHeight = 0.9f, roofHeight = 1.44f,
             windscreenFootFromAxle = 0.95f, roofFrontFromAxle = 1.62f, roofRearFromAxle = -0.3f, rearGlassFootFromAxle = 0.3f,
             tumblehome = 0.15f, archFlare = 0.06f, tyreRadius = 0.32f, tyreWidth = 0.225f, wheelInset = 0.12f, rimShare = 0.66f, spokes = 5,
-            bonnet = BonnetShape.Scoop, spoiler = RearSpoiler.Wing, exhausts = 1, defaultPaint = new Color(0.15f, 0.35f, 0.7f),
+            bonnet = BonnetShape.Scoop, spoiler = RearSpoiler.Wing, exhausts = 1, doorsPerSide = 2, defaultPaint = new Color(0.15f, 0.35f, 0.7f),
         },
         Phantom => new CarLook
         {
@@ -114,7 +114,7 @@ public static class GameCars
             beltHeight = 0.86f, deckHeight = 0.92f, tailHeight = 0.86f, roofHeight = 1.18f,
             windscreenFootFromAxle = 1.05f, roofFrontFromAxle = 1.85f, roofRearFromAxle = -0.15f, rearGlassFootFromAxle = 0.55f,
             tumblehome = 0.24f, archFlare = 0.04f, tyreRadius = 0.33f, tyreWidth = 0.265f, wheelInset = 0.13f, rimShare = 0.74f, spokes = 7,
-            spoiler = RearSpoiler.Wing, exhausts = 2, defaultPaint = new Color(0.55f, 0.05f, 0.08f),
+            spoiler = RearSpoiler.Wing, exhausts = 2, lamps = LampStyle.Slim, defaultPaint = new Color(0.55f, 0.05f, 0.08f),
         },
         _ => throw new ArgumentException($"no car named \"{name}\"", nameof(name)),
     };
