@@ -32,6 +32,26 @@ public sealed class CarFeelTests : CarTrial
 
     [Theory]
     [MemberData(nameof(Cars))]
+    public void A_parked_car_settles_level_at_the_height_its_model_was_drawn_for(string name)
+    {
+        var car = Settled(name, PadMiddle + new Vector3(-60f, 0f, 0f));
+        EngineLoop.RunFor(1.5f, Step);
+        float height = car.position.Y;
+        float pitch = MathX.Angle(car.transform.up, Vector3.UnitY);
+        output.WriteLine($"{name}: origin {height:F3} m above the ground, tilted {pitch:F2}°");
+        Assert.InRange(height, CarTemplateBuilder.OriginHeight - 0.03f, CarTemplateBuilder.OriginHeight + 0.03f);
+        Assert.True(pitch < 1.5f, $"{name} stands tilted by {pitch:F2}°");
+        Assert.True(car.speed < 0.05f, $"{name} creeps at {car.speed:F2} m/s");
+        for (int i = 0; i < 4; i++)
+        {
+            var w = car.axles.frontAxle.wheels.Length > i ? car.axles.frontAxle.wheels[i] : car.axles.rearAxle.wheels[i - 2];
+            Assert.True(w.onGround, $"{name}'s wheel {w.gameObject.name} hangs in the air");
+            Assert.True(w.compression < w.suspensionTravel * 0.9f, $"{name}'s wheel {w.gameObject.name} sits on its bump stop");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
     public void Every_car_holds_a_long_slide_after_a_pull_of_the_handbrake(string name)
     {
         var car = Settled(name, PadMiddle + new Vector3(0f, 0f, 120f));
