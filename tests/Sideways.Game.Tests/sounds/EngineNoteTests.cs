@@ -86,6 +86,28 @@ public class EngineNoteTests
         Assert.InRange(bounce, EngineNote.LimiterBounceHz - 2f, EngineNote.LimiterBounceHz + 2f);
     }
 
+    [Theory]
+    [InlineData(6500f, 1f, true)]
+    [InlineData(2000f, 1f, false)]
+    [InlineData(6500f, 0.3f, false)]
+    public void SnappingTheThrottleShutAtHighRevsCracklesOnTheOverrun(float rpm, float loadBefore, bool crackles)
+    {
+        var note = Note(rpm, loadBefore);
+        Run(note, 0.5f, 0.1f);
+        note.load = 0f;
+        // past the first moments, where the note is still falling from its pull
+        var overrun = Run(note, 0.8f, 0.6f);
+
+        // 20 ms windows: pops stand out of the coasting note as the odd far louder window
+        int window = Rate / 50;
+        var peaks = new float[overrun.Length / window];
+        for (int i = 0; i < peaks.Length; i++) peaks[i] = SoundSignal.Peak(overrun.AsSpan(i * window, window));
+        Array.Sort(peaks);
+        float spike = peaks[^1] / peaks[peaks.Length / 2];
+        if (crackles) Assert.True(spike > 1.6f, $"loudest window {spike} × the median");
+        else Assert.True(spike < 1.3f, $"loudest window {spike} × the median");
+    }
+
     [Fact]
     public void AStoppedEngineFadesToSilenceAndAStartedOneComesBack()
     {

@@ -7,7 +7,8 @@ namespace Sideways.Game;
 /// A combustion engine's note made as it plays: the firing frequency and its harmonics, a little of
 /// the half and whole engine orders for an uneven burble, combustion pulses of noise and a soft
 /// overdrive that grow with load, a filter that opens with load and rpm, and the on-off bounce of
-/// the rev limiter. The game writes <see cref="rpm"/>, <see cref="load"/> and
+/// the rev limiter, and the crackle of unburnt fuel when the throttle snaps shut at high revs.
+/// The game writes <see cref="rpm"/>, <see cref="load"/> and
 /// <see cref="running"/> every frame; the note glides to them sample by sample so steps of one
 /// frame are never heard. Generating allocates nothing.
 /// </summary>
@@ -22,6 +23,14 @@ public sealed class EngineNote : IAudioGenerator
     /// <summary>Fuel cuts a second while the engine bounces on its limiter.</summary>
     public const float LimiterBounceHz = 15f;
     const float LimiterDip = 0.035f;
+    /// <summary>Closing the throttle above this share of the rev range crackles on the overrun.</summary>
+    public const float OverrunShare = 0.45f;
+    const float OverrunSeconds = 0.9f;
+    const float PopsPerSecond = 9f;
+    const float PopSeconds = 0.012f;
+    const float PopDrive = 6f;
+    const float PopToneHz = 1200f;
+    const float PopLevel = 0.9f;
     /// <summary>Scales the shaped note so that full load at full volume peaks just under full scale.</summary>
     const float Headroom = 0.75f;
 
@@ -52,6 +61,9 @@ public sealed class EngineNote : IAudioGenerator
     OnePoleFilter tone = new(OnePoleFilter.Mode.LowPass, 2000f, AudioEngine.DefaultSampleRate);
     OnePoleFilter grit = new(OnePoleFilter.Mode.LowPass, 3000f, AudioEngine.DefaultSampleRate);
     OnePoleFilter rumbleCut = new(OnePoleFilter.Mode.HighPass, 25f, AudioEngine.DefaultSampleRate);
+    OnePoleFilter popTone = new(OnePoleFilter.Mode.LowPass, PopToneHz, AudioEngine.DefaultSampleRate);
+    Oscillator chance = new(Waveform.Noise, 0xB0B5EEDu);
+    float lastLoad, overrunLeft, popEnvelope, popStrength;
     int filterRate;
 
     /// <summary>Firing frequency, Hz, of an engine speed: each cylinder fires once per two turns.</summary>
@@ -67,6 +79,7 @@ public sealed class EngineNote : IAudioGenerator
             filterRate = sampleRate;
             grit.SetCutoff(3000f, sampleRate);
             rumbleCut.SetCutoff(25f, sampleRate);
+            popTone.SetCutoff(PopToneHz, sampleRate);
         }
         float idle = Clean(idleRPM, 100f, 20000f);
         float limit = Math.Max(idle + 100f, Clean(limitRPM, 100f, 25000f));
@@ -77,6 +90,11 @@ public sealed class EngineNote : IAudioGenerator
         if (currentRpm < 0f) currentRpm = targetRpm;
 
         onLimiter = targetLoad > 0.3f && targetRpm >= limit * LimiterShare;
+        if (targetLoad > 0.3f) overrunLeft = 0f;
+        else if (lastLoad > 0.6f && targetRpm > idle + OverrunShare * (limit - idle)) overrunLeft = OverrunSeconds;
+        lastLoad = targetLoad;
+        float dt = 1f / sampleRate;
+        float popDecay = MathF.Exp(-dt / PopSeconds);
         float rpmGlide = Glide(RpmGlideSeconds, sampleRate);
         float loadGlide = Glide(LoadGlideSeconds, sampleRate);
         float levelGlide = Glide(LevelGlideSeconds, sampleRate);
@@ -132,8 +150,24 @@ public sealed class EngineNote : IAudioGenerator
             float heard = rumbleCut.Process(tone.Process(shaped));
 
             float loudness = (0.45f + 0.35f * currentLoad + 0.2f * rev) * (1f - 0.5f * currentCut);
+            // unburnt fuel catching in the exhaust: a few random pops while the revs are still high
+            if (overrunLeft > 0f)
+            {
+                overrunLeft -= dt;
+                float roll = 0.5f * (chance.NextNoise() + 1f);
+                if (roll < PopsPerSecond * dt)
+                {
+                    popEnvelope = 1f;
+                    popStrength = 0.5f + 0.5f * (0.5f * (chance.NextNoise() + 1f));
+                }
+            }
+            float pop = popEnvelope > 1e-4f
+                ? MathF.Tanh(popTone.Process(noise.NextNoise()) * PopDrive) * popEnvelope * popStrength * PopLevel
+                : 0f;
+            popEnvelope *= popDecay;
+
             // the overdrive already rounds the peaks; the clamp only guards the odd aligned burst
-            mono[i] = Math.Clamp(heard * loudness * Headroom, -1f, 1f) * currentLevel;
+            mono[i] = Math.Clamp((heard * loudness + pop) * Headroom, -1f, 1f) * currentLevel;
         }
     }
 

@@ -58,7 +58,8 @@ public static class SoundRenders
 
     /// <summary>
     /// One second at idle, a full-throttle rise to the limit over five seconds, a second and a half
-    /// bouncing on the limiter, then the throttle closed and the engine falling back to idle.
+    /// bouncing on the limiter, then the throttle closed and the engine falling back to idle (with
+    /// the crackle of the overrun).
     /// </summary>
     public static AudioClip EngineRev()
     {
