@@ -33,6 +33,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public Graphic? targetGraphic;
 
+    public RectTransform rectTransform => (RectTransform)transform;
+
     /// <summary>The target graphic when it is an image (a button's background).</summary>
     public Image? image
     {
