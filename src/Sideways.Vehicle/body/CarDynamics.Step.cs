@@ -84,7 +84,7 @@ public sealed partial class CarDynamics
             s.contact = hit.point;
             s.compression = length - hit.distance;
             s.rayScale = 1f / MathF.Max(Vector3.Dot(hit.normal, st.up), 0.3f);
-            s.surface = ResolveSurface(hit.collider?.sharedMaterial);
+            s.surface = hit.collider?.sharedMaterial;
             s.grip = s.surface?.grip ?? 1f;
             s.staticGrip = s.surface?.staticFriction ?? 0.6f;
             s.rolling = (s.surface?.rollingFriction ?? 0.01f) * TyreModel.PressureRollingFactor(w.pressure);

@@ -14,9 +14,9 @@ namespace Sideways.Vehicle;
 public sealed partial class CarDynamics : Component
 {
     /// <summary>
-    /// Surfaces this car knows. A wheel on a collider whose material is one of these (the same
-    /// object or the same name) uses this entry's values, so tuning an entry changes how the car
-    /// grips on that surface; other materials are used as they are.
+    /// The track surfaces this car knows, as references to the track's own materials (the first
+    /// is the main road surface, which a tuning panel edits). The wheels read whichever material
+    /// the collider under them has.
     /// </summary>
     public List<PhysicMaterial> physicMaterials = new();
 
@@ -163,16 +163,4 @@ public sealed partial class CarDynamics : Component
 
     /// <summary>Sliding speed above the threshold, m/s, that gives a fully dark mark.</summary>
     const float SkidIntensityScale = 15f;
-
-    /// <summary>The car's entry for a surface material (see <see cref="physicMaterials"/>).</summary>
-    PhysicMaterial? ResolveSurface(PhysicMaterial? hit)
-    {
-        if (hit is null) return null;
-        var list = physicMaterials;
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], hit)) return hit;
-        for (int i = 0; i < list.Count; i++)
-            if (string.Equals(list[i].name, hit.name, StringComparison.Ordinal)) return list[i];
-        return hit;
-    }
 }

@@ -42,9 +42,14 @@ public static class ProvingGround
     /// <summary>Height of the ramp's surface at a distance <paramref name="z"/> along the world z axis.</summary>
     public static float RampHeightAt(float z) => MathF.Max(0f, (RampFootZ - z) * 0.1f);
 
-    public static readonly PhysicMaterial Asphalt = new("Asphalt") { grip = 1f, rollingFriction = 0.012f, staticFriction = 0.9f };
-    public static readonly PhysicMaterial WetAsphalt = new("WetAsphalt") { grip = WetGrip, rollingFriction = 0.015f, staticFriction = 0.55f, smoke = true };
-    public static readonly PhysicMaterial Concrete = new("Concrete") { grip = 1f, dynamicFriction = 0.5f, staticFriction = 0.6f };
+    /// <summary>The surfaces of the proving ground last built; each build makes fresh ones, so tuning them lasts one scene.</summary>
+    public static PhysicMaterial Asphalt { get; private set; } = NewAsphalt();
+    public static PhysicMaterial WetAsphalt { get; private set; } = NewWetAsphalt();
+    public static PhysicMaterial Concrete { get; private set; } = NewConcrete();
+
+    static PhysicMaterial NewAsphalt() => new("Asphalt") { grip = 1f, rollingFriction = 0.012f, staticFriction = 0.9f };
+    static PhysicMaterial NewWetAsphalt() => new("WetAsphalt") { grip = WetGrip, rollingFriction = 0.015f, staticFriction = 0.55f };
+    static PhysicMaterial NewConcrete() => new("Concrete") { grip = 1f, dynamicFriction = 0.5f, staticFriction = 0.6f };
 
     /// <summary>Registers the scene under its name.</summary>
     public static void Register(int buildIndex) => SceneManager.Register(SceneName, buildIndex, () => Build());
@@ -52,6 +57,9 @@ public static class ProvingGround
     /// <summary>Creates the proving ground's objects in the current scene and returns its root.</summary>
     public static GameObject Build()
     {
+        Asphalt = NewAsphalt();
+        WetAsphalt = NewWetAsphalt();
+        Concrete = NewConcrete();
         var root = new GameObject("ProvingGround");
         float dryWidth = WetStartX + HalfSize;
         Slab(root, "Asphalt", new Vector3(-HalfSize + dryWidth * 0.5f, -0.5f, 0f), new Vector3(dryWidth, 1f, 2f * HalfSize), Asphalt);

@@ -55,7 +55,11 @@ public static class ReferenceCar
         axles.rearAxle.ApplyToWheels();
         car.AddComponent<Drivetrain>();
         car.AddComponent<TController>();
-        car.AddComponent<CarDynamics>();
+        var dynamics = car.AddComponent<CarDynamics>();
+        // The surfaces of the proving ground as it was last built, the dry one first (the one a
+        // tuning panel edits).
+        dynamics.physicMaterials.Add(ProvingGround.Asphalt);
+        dynamics.physicMaterials.Add(ProvingGround.WetAsphalt);
         var setup = car.AddComponent<Setup>();
         setup.filePath = dataTable;
         return car;

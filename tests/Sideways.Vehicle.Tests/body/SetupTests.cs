@@ -82,6 +82,8 @@ public sealed class SetupTests : VehicleTest
 
         Assert.NotSame(a.axles.frontAxle, b.axles.frontAxle);
         Assert.NotSame(a.drivetrain.gearRatios, b.drivetrain.gearRatios);
+        // Surfaces are the track's: every copy points at the same ones.
+        Assert.Same(a.dynamics.physicMaterials[0], b.dynamics.physicMaterials[0]);
         Assert.All(a.axles.frontAxle.wheels, w => Assert.Same(a.gameObject, w.transform.parent!.parent!.gameObject));
 
         a.axles.frontAxle.maxSteeringAngle = 55f;

@@ -69,26 +69,27 @@ public sealed class SkidmarkTests : VehicleTest
     }
 
     [Fact]
-    public void A_surface_of_the_car_that_allows_no_marks_gets_none()
+    public void A_surface_that_allows_no_marks_gets_none()
     {
         var recorder = AddRecorder();
-        var car = SpawnCar(ProvingGround.DryStart, beforeStart: go =>
-            go.GetComponent<CarDynamics>()!.physicMaterials.Add(new PhysicMaterial("Asphalt") { skidmarks = false, smoke = false }));
-        Run(2f);
+        var car = SettledCar(ProvingGround.DryStart);
+        var asphalt = car.dynamics.physicMaterials[0];
+        asphalt.skidmarks = false;
+        asphalt.smoke = false;
         HandbrakeTurn(car);
         Assert.Empty(recorder.marks);
         Assert.Empty(recorder.smoke);
-        Assert.Equal("Asphalt", car.Wheel(2).surface?.name);
+        Assert.Same(asphalt, car.Wheel(2).surface);
     }
 
     [Fact]
-    public void Grip_set_on_the_car_s_surface_entry_changes_how_the_car_stops()
+    public void Grip_set_on_the_car_s_first_surface_changes_how_the_car_stops()
     {
         float Stop(float grip, float lane)
         {
-            var car = SpawnCar(ProvingGround.DryStart + new Vector3(lane, 0f, 0f), beforeStart: go =>
-                go.GetComponent<CarDynamics>()!.physicMaterials.Add(new PhysicMaterial("Asphalt") { grip = grip, staticFriction = 0.9f }));
-            Run(2f);
+            var car = SettledCar(ProvingGround.DryStart + new Vector3(lane, 0f, 0f));
+            // As the tuning panel does: the first surface entry of the car.
+            car.dynamics.physicMaterials[0].grip = grip;
             AccelerateTo(car, 20f);
             car.Set(brake: 1f);
             return DistanceToStop(car);
