@@ -59,6 +59,22 @@ public sealed class CarSoundsTests : GameTest
         Assert.Equal(rig.car.transform, rig.sounds.engineSource.transform.parent);
     }
 
+    [Fact]
+    public void ACopyOfASoundingCarHasOneSetOfSourcesWithVoicesOfItsOwn()
+    {
+        var rig = Build();
+        var copy = Sideways.Engine.Object.Instantiate(rig.car);
+        Frames(2);
+        var copySounds = copy.GetComponent<CarSounds>()!;
+
+        Assert.Single(copy.GetComponentsInChildren<AudioSource>(true), s => s.gameObject.name == CarSounds.EngineObjectName);
+        Assert.Single(copy.GetComponentsInChildren<AudioSource>(true), s => s.gameObject.name == CarSounds.TyreObjectName);
+        Assert.NotSame(rig.sounds.engine, copySounds.engine);
+        Assert.Same(copySounds.engine, copySounds.engineSource!.generator);
+        Assert.Same(copySounds.squeal, copySounds.tyreSource!.generator);
+        Assert.True(copySounds.engineSource.isPlaying);
+    }
+
     public static TheoryData<bool, bool, float, bool, bool> Audibility => new()
     {
         // sound on, listener paused, time scale, body kinematic (a car on display) → heard

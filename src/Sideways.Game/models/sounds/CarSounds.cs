@@ -78,9 +78,14 @@ public sealed class CarSounds : Component
 
     AudioSource AddSource(string objectName, IAudioGenerator generator)
     {
-        var holder = new GameObject(objectName);
-        holder.transform.SetParent(transform, false);
-        var source = holder.AddComponent<AudioSource>();
+        // a copy of a car that already sounded brings its sources along; they get voices of their own
+        var holder = transform.Find(objectName)?.gameObject;
+        if (holder == null)
+        {
+            holder = new GameObject(objectName);
+            holder.transform.SetParent(transform, false);
+        }
+        var source = holder.GetComponent<AudioSource>() ?? holder.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.loop = true;
         source.generator = generator;
@@ -92,6 +97,8 @@ public sealed class CarSounds : Component
     protected override void Update()
     {
         if (engine == null || squeal == null) return;
+        engine.volume = engineVolume;
+        engine.cylinders = cylinders;
         bool frozen = Time.timeScale <= 0f || body is { isKinematic: true };
         var d = drivetrain;
         if (d != null)
