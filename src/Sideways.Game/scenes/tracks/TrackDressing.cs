@@ -174,11 +174,12 @@ public sealed class TrackDressing
                 if (clear < 1.5f) continue;
                 PropMeshes.Pillar(props, new Vector3(x, 0f, z), y);
                 // bays between the pillars, some of them taken by parked cars
-                if (clear > 7f && random.NextDouble() < 0.7)
+                var bays = new Vector3(x + PillarGrid * 0.5f, 0f, z + 3f);
+                if (ClearanceOf(track, bays.X, bays.Z) > 7f && random.NextDouble() < 0.7)
                 {
-                    PropMeshes.Bays(props, new Vector3(x + PillarGrid * 0.5f, 0f, z + 3f), 0f, 4);
+                    PropMeshes.Bays(props, bays, 0f, 4);
                     if (random.NextDouble() < 0.5)
-                        props.Box(new Vector3(x + PillarGrid * 0.5f - 2.6f * random.Next(-1, 2), 0.7f, z + 3f), new Vector3(1.8f, 1.4f, 4.2f), 0f,
+                        props.Box(bays + new Vector3(2.6f * random.Next(-1, 2), 0.7f, 0f), new Vector3(1.8f, 1.4f, 4.2f), 0f,
                             PropMeshes.ContainerColours[random.Next(PropMeshes.ContainerColours.Length)]);
                 }
             }
