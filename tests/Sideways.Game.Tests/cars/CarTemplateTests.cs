@@ -59,6 +59,7 @@ public sealed class CarTemplateTests : GameTest
                 Assert.True(part.GetComponent<MeshFilter>()!.mesh!.Validate(out var problem), problem);
             }
         Assert.NotEmpty(Child(car, "FrontLights").GetComponentsInChildren<Light>(true));
+        Assert.NotNull(Child(car, "FrontLights").GetComponent<DisableDuringDay>());
         Assert.NotNull(Child(car, "ShadowProj").GetComponent<BlobShadow>());
         var fire = Child(car, "CarFireTail");
         Assert.NotNull(fire.GetComponent<CarFireTail>());
@@ -94,6 +95,24 @@ public sealed class CarTemplateTests : GameTest
             Assert.Equal(CarTemplateBuilder.WheelNames[i], wheels[i].gameObject.name);
             Assert.Equal(i, wheels[i].wheelPos);
         }
+    }
+
+    [Theory]
+    [InlineData("Gameplay_night", true)]
+    [InlineData("Gameplay_night_rvsd", true)]
+    [InlineData("Gameplay", false)]
+    [InlineData("Gameplay 6 evening", false)]
+    public void The_front_lamps_shine_in_night_scenes_only(string scene, bool lit)
+    {
+        // the player settings give the tilt its range before any car drives
+        MobileCarController.tiltMaxAngle = 30f;
+        SceneManager.Register(scene, 1, () => { });
+        SceneManager.LoadScene(scene);
+        Frames(1);
+        var car = Sideways.Engine.Object.Instantiate(Template(GameCars.Mako), new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        Frames(1);
+        Assert.Equal(lit, car.transform.Find("FrontLights")!.gameObject.activeInHierarchy);
+        Assert.True(car.transform.Find("body/body/headLamps")!.gameObject.activeInHierarchy);
     }
 
     [Theory]

@@ -134,8 +134,10 @@ public static class CarTemplateBuilder
 
     static void BuildLights(GameObject car, CarLook look)
     {
-        // the lamps hang under an object at the car's origin, so the showroom can place them as it places the body
+        // the lamps hang under an object at the car's origin, so the showroom can place them as it places the body;
+        // on the road they shine in night scenes only
         var lights = new GameObject("FrontLights", car.transform);
+        lights.AddComponent<DisableDuringDay>();
         float halfFront = CarBodyModel.HalfWidthAt(look, look.frontZ);
         float y = (look.noseHeight + look.groundClearance + 0.19f) * 0.5f + 0.02f - OriginHeight;
         var glow = new MeshBuilder();
