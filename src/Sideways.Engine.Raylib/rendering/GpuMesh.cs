@@ -24,6 +24,10 @@ internal sealed class GpuMesh
     Color32[] colorScratch = Array.Empty<Color32>();
     ushort[] indexScratch = Array.Empty<ushort>();
 
+    /// <summary>Sphere around the vertices in the mesh's own space (for choosing the lights that reach it).</summary>
+    public Vector3 localCentre { get; private set; }
+    public float localRadius { get; private set; }
+
     /// <summary>Whether there is anything to draw.</summary>
     public bool drawable => uploaded && !invalid && mesh.VertexCount > 0;
 
@@ -62,6 +66,7 @@ internal sealed class GpuMesh
         }
 
         var nowPresent = Present(source);
+        if ((changed & Sideways.Engine.Mesh.Channels.Positions) != 0 || !uploaded) MeasureSphere(source.vertices);
         bool fitsInPlace = uploaded && dynamic && source.isDynamic && indexed && n == vertexCount && ni == indexCount &&
                            nowPresent == present;
         if (fitsInPlace) UpdateInPlace(source, changed);
@@ -149,6 +154,18 @@ internal sealed class GpuMesh
         vertexCount = n;
         indexCount = ni;
         present = nowPresent;
+    }
+
+    void MeasureSphere(Vector3[] vertices)
+    {
+        Vector3 lo = vertices[0], hi = vertices[0];
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            lo = Vector3.Min(lo, vertices[i]);
+            hi = Vector3.Max(hi, vertices[i]);
+        }
+        localCentre = (lo + hi) * 0.5f;
+        localRadius = (hi - lo).Length() * 0.5f;
     }
 
     static void ConvertColors(Color[] from, Color32[] to)

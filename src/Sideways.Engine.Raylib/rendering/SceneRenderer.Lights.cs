@@ -13,6 +13,13 @@ internal sealed partial class SceneRenderer
     readonly Light[] chosen = new Light[ShaderSources.MaxLights];
     readonly float[] chosenDistance = new float[ShaderSources.MaxLights];
     Vector3 sunDirection = -Vector3.UnitY, sunColor;
+    int frameLights;
+    readonly float[] lightRanges = new float[ShaderSources.MaxLights];
+    readonly Vector3[] objectPositions = new Vector3[ShaderSources.MaxLights];
+    readonly Vector3[] objectColors = new Vector3[ShaderSources.MaxLights];
+    readonly Vector3[] objectDirections = new Vector3[ShaderSources.MaxLights];
+    readonly Vector3[] objectShapes = new Vector3[ShaderSources.MaxLights];
+    static readonly Vector3 NoLightShape = new(1e9f, -2f, 1f);
 
     void SetFrameUniforms(Vector3 eye)
     {
@@ -37,13 +44,47 @@ internal sealed partial class SceneRenderer
             lightColors[i] = Convert.Rgb(light.color) * light.intensity;
             lightDirections[i] = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, m));
             lightShapes[i] = Shape(light);
+            lightRanges[i] = light.range;
         }
+        frameLights = count;
         Array.Clear(chosen);
         var fog = Convert.Rgb(RenderSettings.fogColor);
-        litShader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog, count,
-            lightPositions, lightColors, lightDirections, lightShapes);
-        unlitShader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog, 0,
-            lightPositions, lightColors, lightDirections, lightShapes);
+        foreach (var shader in litShaders) shader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
+        unlitShader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
+    }
+
+    /// <summary>
+    /// The lit shader for one object: the frame's lights whose reach touches the object's bounding
+    /// sphere are loaded into it, and the variant with just enough slots is chosen.
+    /// </summary>
+    SurfaceShader LitShaderFor(GpuMesh gpu, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(gpu.localCentre, world);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = gpu.localRadius * scale;
+        int n = 0;
+        for (int i = 0; i < frameLights; i++)
+        {
+            float reach = lightRanges[i] + radius;
+            if (Vector3.DistanceSquared(lightPositions[i], centre) > reach * reach) continue;
+            objectPositions[n] = lightPositions[i];
+            objectColors[n] = lightColors[i];
+            objectDirections[n] = lightDirections[i];
+            objectShapes[n] = lightShapes[i];
+            n++;
+        }
+        var variants = ShaderSources.LightVariants;
+        int v = 0;
+        while (variants[v] < n) v++;
+        for (int i = n; i < variants[v]; i++)
+        {
+            objectColors[i] = Vector3.Zero;
+            objectShapes[i] = NoLightShape;
+        }
+        var shader = litShaders[v];
+        shader.SetLights(objectPositions, objectColors, objectDirections, objectShapes);
+        return shader;
     }
 
     /// <summary>

@@ -22,7 +22,8 @@ internal sealed partial class SceneRenderer : IDisposable
         _ => 2f,
     };
 
-    readonly SurfaceShader litShader, unlitShader;
+    readonly SurfaceShader[] litShaders;
+    readonly SurfaceShader unlitShader;
     readonly SkyDome sky;
     readonly RlTexture softDot, softPatch;
     RenderTexture2D target;
@@ -38,7 +39,12 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        litShader = new SurfaceShader("lit surface", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment);
+        litShaders = new SurfaceShader[ShaderSources.LightVariants.Length];
+        for (int i = 0; i < litShaders.Length; i++)
+        {
+            int n = ShaderSources.LightVariants[i];
+            litShaders[i] = new SurfaceShader($"lit surface ({n} lights)", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(n), n);
+        }
         unlitShader = new SurfaceShader("unlit surface", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         sky = new SkyDome();
         softDot = BuildSoftDot(64);
@@ -205,7 +211,7 @@ internal sealed partial class SceneRenderer : IDisposable
             uv = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
             if (material.mainTexture != null) texture = material.mainTexture;
         }
-        var shader = lit ? litShader : unlitShader;
+        var shader = lit ? LitShaderFor(gpu, world) : unlitShader;
         shader.SetObject(color, glow, lit, uv);
         unsafe { shader.material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTexture.Get(texture); }
         if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -288,7 +294,7 @@ internal sealed partial class SceneRenderer : IDisposable
         sky.Dispose();
         UnloadTexture(softDot);
         UnloadTexture(softPatch);
-        litShader.Dispose();
+        foreach (var shader in litShaders) shader.Dispose();
         unlitShader.Dispose();
         GpuResources.ReleaseAll();
     }

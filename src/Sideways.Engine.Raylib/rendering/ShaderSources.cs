@@ -42,11 +42,13 @@ internal static class ShaderSources
         }
         """;
 
-    // lit = 1: the per-vertex sun and ambient plus up to MaxLights point/spot lights; lit = 0: colour as
-    // it is. Fog for both. Written for software GL, where every pixel instruction counts: nothing is
-    // computed for a light outside its reach.
-    public const string SurfaceFragment = """
-        #version 330
+    /// <summary>Numbers of point/spot lights the lit shader is built for; an object uses the smallest that holds the lights reaching it.</summary>
+    public static readonly int[] LightVariants = { 0, 1, 2, 4, MaxLights };
+
+    // The per-vertex sun and ambient plus LIGHT_COUNT point/spot lights per pixel, then fog. The light
+    // count is fixed when the shader is built: software GL pays for a loop bound it cannot see, even
+    // for no lights, so every object takes the variant for the lights that actually reach it.
+    public static string SurfaceFragment(int lightCount) => "#version 330\n#define LIGHT_COUNT " + lightCount + "\n" + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -55,36 +57,31 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 objectColor;
         uniform vec3 emission;
-        uniform float lit;
         uniform vec3 fogColor;
-        uniform int lightCount;
-        uniform vec3 lightPosition[8];
-        uniform vec3 lightColor[8];
-        uniform vec3 lightDirection[8];
-        uniform vec3 lightShape[8];
+        #if LIGHT_COUNT > 0
+        uniform vec3 lightPosition[LIGHT_COUNT];
+        uniform vec3 lightColor[LIGHT_COUNT];
+        uniform vec3 lightDirection[LIGHT_COUNT];
+        uniform vec3 lightShape[LIGHT_COUNT];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * objectColor * fragColor;
-            vec3 rgb = albedo.rgb;
-            if (lit > 0.5)
+            vec3 light = fragLightFog.rgb;
+        #if LIGHT_COUNT > 0
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
-                vec3 light = fragLightFog.rgb;
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPosition[i] - fragPosition;
-                    float reach = 1.0 - dot(toLight, toLight) * lightShape[i].x;
-                    if (reach > 0.0)
-                    {
-                        vec3 n = normalize(fragNormal);
-                        if (!gl_FrontFacing) n = -n;
-                        vec3 l = normalize(toLight);
-                        float cone = clamp((dot(-l, lightDirection[i]) - lightShape[i].y) * lightShape[i].z, 0.0, 1.0);
-                        light += lightColor[i] * (max(dot(n, l), 0.0) * reach * reach * cone);
-                    }
-                }
-                rgb = rgb * light + emission;
+                vec3 toLight = lightPosition[i] - fragPosition;
+                float reach = max(1.0 - dot(toLight, toLight) * lightShape[i].x, 0.0);
+                vec3 l = normalize(toLight);
+                float cone = clamp((dot(-l, lightDirection[i]) - lightShape[i].y) * lightShape[i].z, 0.0, 1.0);
+                light += lightColor[i] * (max(dot(n, l), 0.0) * reach * reach * cone);
             }
+        #endif
+            vec3 rgb = albedo.rgb * light + emission;
             finalColor = vec4(mix(fogColor, rgb, fragLightFog.a), albedo.a);
         }
         """;

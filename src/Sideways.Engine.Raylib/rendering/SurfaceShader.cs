@@ -10,10 +10,14 @@ internal sealed class SurfaceShader : IDisposable
     public readonly Shader shader;
     public Raylib_cs.Material material;
     readonly int objectColor, emission, lit, uvTransform, sunDirection, sunColor, ambientColor, viewPos, fogColor,
-        fogCoefficient, lightCount, lightPosition, lightColor, lightDirection, lightShape;
+        fogCoefficient, lightPosition, lightColor, lightDirection, lightShape;
 
-    public SurfaceShader(string name, string vertexSource, string fragmentSource)
+    /// <summary>Point/spot lights this shader takes per object (a fixed number: see <see cref="ShaderSources.LightVariants"/>).</summary>
+    public readonly int lightSlots;
+
+    public SurfaceShader(string name, string vertexSource, string fragmentSource, int lightSlots = 0)
     {
+        this.lightSlots = lightSlots;
         shader = LoadShaderFromMemory(vertexSource, fragmentSource);
         if (!IsShaderValid(shader)) throw new InvalidOperationException($"the {name} shader did not compile (see the log above)");
         objectColor = GetShaderLocation(shader, "objectColor");
@@ -26,7 +30,6 @@ internal sealed class SurfaceShader : IDisposable
         viewPos = GetShaderLocation(shader, "viewPos");
         fogColor = GetShaderLocation(shader, "fogColor");
         fogCoefficient = GetShaderLocation(shader, "fogCoefficient");
-        lightCount = GetShaderLocation(shader, "lightCount");
         lightPosition = GetShaderLocation(shader, "lightPosition");
         lightColor = GetShaderLocation(shader, "lightColor");
         lightDirection = GetShaderLocation(shader, "lightDirection");
@@ -35,8 +38,7 @@ internal sealed class SurfaceShader : IDisposable
         material.Shader = shader;
     }
 
-    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 eye, Vector3 fog, float density, bool fogOn,
-        int count, Vector3[] positions, Vector3[] colors, Vector3[] directions, Vector3[] shapes)
+    public void SetFrame(Vector3 sunDir, Vector3 sun, Vector3 ambient, Vector3 eye, Vector3 fog, float density, bool fogOn)
     {
         SetShaderValue(shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, sunColor, sun, ShaderUniformDataType.Vec3);
@@ -46,14 +48,16 @@ internal sealed class SurfaceShader : IDisposable
         // exp(-(density·d)²) = exp2(-density²·log2(e)·d²)
         float coefficient = fogOn ? density * density * 1.4426950f : 0f;
         SetShaderValue(shader, fogCoefficient, coefficient, ShaderUniformDataType.Float);
-        SetShaderValue(shader, lightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            SetShaderValueV(shader, lightPosition, (Span<Vector3>)positions, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(shader, lightColor, (Span<Vector3>)colors, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(shader, lightDirection, (Span<Vector3>)directions, ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(shader, lightShape, (Span<Vector3>)shapes, ShaderUniformDataType.Vec3, count);
-        }
+    }
+
+    /// <summary>The lights of one object: the first <see cref="lightSlots"/> entries of each array.</summary>
+    public void SetLights(Vector3[] positions, Vector3[] colors, Vector3[] directions, Vector3[] shapes)
+    {
+        if (lightSlots == 0) return;
+        SetShaderValueV(shader, lightPosition, (Span<Vector3>)positions, ShaderUniformDataType.Vec3, lightSlots);
+        SetShaderValueV(shader, lightColor, (Span<Vector3>)colors, ShaderUniformDataType.Vec3, lightSlots);
+        SetShaderValueV(shader, lightDirection, (Span<Vector3>)directions, ShaderUniformDataType.Vec3, lightSlots);
+        SetShaderValueV(shader, lightShape, (Span<Vector3>)shapes, ShaderUniformDataType.Vec3, lightSlots);
     }
 
     public void SetObject(Vector4 color, Vector3 glow, bool isLit, Vector4 uv)
