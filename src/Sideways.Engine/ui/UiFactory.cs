@@ -10,7 +10,7 @@ public static class UiStyle
     public static Color button = new(0.16f, 0.42f, 0.86f);
     public static Color buttonHighlighted = new(0.3f, 0.58f, 1f);
     public static Color buttonPressed = new(0.1f, 0.28f, 0.62f);
-    public static Color track = new(0.16f, 0.17f, 0.2f, 0.95f);
+    public static Color track = new(0.3f, 0.32f, 0.38f, 0.95f);
     public static Color fill = new(0.2f, 0.8f, 0.35f);
     public static Color check = new(1f, 0.78f, 0.1f);
     public static float cornerRadius = 12f;
