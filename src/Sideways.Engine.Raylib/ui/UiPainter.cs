@@ -16,7 +16,7 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 public static class UiPainter
 {
-    const int RlTriangles = 0x0004;
+    const int RlQuads = 0x0007;
     const int RoundSegments = 8;
 
     static readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
@@ -204,14 +204,17 @@ public static class UiPainter
         else texId = Rlgl.GetTextureIdDefault();
 
         var col = Rl(c);
-        Rlgl.CheckRenderBatchLimit(3 * n);
+        // each triangle goes as a quad with its last corner twice: raylib batches 2D drawing as
+        // quads, and switching the kind of primitive would drop the texture of the next sprite
+        Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 1; i + 1 < n; i++)
         {
             Vertex(fan[0], area, r, u0, v0, uw, vh);
             Vertex(fan[i], area, r, u0, v0, uw, vh);
+            Vertex(fan[i + 1], area, r, u0, v0, uw, vh);
             Vertex(fan[i + 1], area, r, u0, v0, uw, vh);
         }
         Rlgl.End();

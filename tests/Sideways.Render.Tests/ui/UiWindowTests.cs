@@ -98,6 +98,44 @@ public sealed class UiWindowTests : IDisposable
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("No Such Family"));
     }
 
+    [Fact]
+    public void FilledSpritesKeepTheirShapeWhetherCutRadiallyOrAcross()
+    {
+        // a white ring on a transparent square: the hole and the outside must stay see-through
+        var tex = new Sideways.Engine.Texture2D(64, 64) { name = "ring" };
+        for (int y = 0; y < 64; y++)
+        for (int x = 0; x < 64; x++)
+        {
+            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
+            tex.SetPixel(x, y, d is > 20f and < 31f ? EngineColor.white : EngineColor.clear);
+        }
+        tex.Apply();
+        var ring = Sprite.Create(tex);
+        var canvas = UiFactory.Canvas("fills", 10);
+        var half = UiFactory.Picture(canvas.transform, "half", ring).At(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
+        half.type = Sideways.Engine.Image.Type.Filled;
+        half.fillMethod = Sideways.Engine.Image.FillMethod.Radial360;
+        half.fillOrigin = (int)Sideways.Engine.Image.Origin360.Top;
+        half.fillAmount = 0.5f; // clockwise from the top: the right half
+        half.color = EngineColor.red;
+        // drawn right after the radial one, with the same texture
+        var bar = UiFactory.Picture(canvas.transform, "bar", ring).At(Vector2.Zero, new Vector2(400, 100), new Vector2(200, 200));
+        bar.type = Sideways.Engine.Image.Type.Filled;
+        bar.fillAmount = 1f;
+        bar.color = EngineColor.green;
+        Frames(3);
+        var png = Shot("fills");
+
+        // canvas (x, y) with y up is window (x, 720 − y); the ring spans radii 62…97 around each centre
+        bool Red(float x, float y) => Pixel(png, new Vector2(x, 720 - y)) is { R: > 200, G: < 60, B: < 60 };
+        bool Green(float x, float y) => Pixel(png, new Vector2(x, 720 - y)) is { G: > 200, R: < 60, B: < 60 };
+        Assert.True(Red(280, 200), "the ring's right side is in the sector");
+        Assert.False(Red(120, 200), "its left side is not");
+        Assert.False(Red(200, 200), "the hole stays clear");
+        Assert.True(Green(580, 200), "the bar's ring");
+        Assert.False(Green(500, 200), "the bar's hole stays clear");
+    }
+
     static Raylib_cs.Color Pixel(string png, Vector2 at)
     {
         var image = LoadImage(png);
