@@ -172,6 +172,33 @@ public sealed class CarSoundsTests : GameTest
     }
 
     [Fact]
+    public void TheWholeRaceMixStaysUnderFullScale()
+    {
+        Assert.True(GameSounds.WaitForMusic());
+        var rig = Build();
+        Music.PlayMusic(GameManager.GameplayMusic);
+        // the loudest the car gets, held by hand: full throttle, revs up to the limiter, a full slide
+        rig.sounds.enabled = false;
+        var engine = rig.sounds.engine!;
+        var squeal = rig.sounds.squeal!;
+        engine.load = 1f;
+        squeal.amplitude = rig.sounds.squealVolume;
+        squeal.frequency = rig.sounds.squealHighHz;
+
+        float loudest = 0f;
+        var block = new float[AudioEngine.BlockFrames * 2];
+        int blocks = 30 * Rate / AudioEngine.BlockFrames;
+        for (int b = 0; b < blocks; b++)
+        {
+            engine.rpm = b % 200 < 150 ? rig.drivetrain.minRPM + (rig.drivetrain.maxRPM - rig.drivetrain.minRPM) * (b % 200) / 150f : rig.drivetrain.maxRPM;
+            AudioEngine.Render(block);
+            loudest = Math.Max(loudest, AudioEngine.lastPeak);
+        }
+        Assert.True(loudest < 1f, $"the mix reached {loudest} before the output limit");
+        Assert.True(loudest > 0.5f, $"the mix only reached {loudest}");
+    }
+
+    [Fact]
     public void AStoppedEngineIsSilent()
     {
         var rig = Build();

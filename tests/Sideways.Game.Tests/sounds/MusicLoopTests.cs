@@ -27,9 +27,9 @@ public class MusicLoopTests
 
         Assert.Equal(2, clip.channels);
         Assert.True(clip.length >= 60f, $"{clip.name} lasts {clip.length} s");
-        // normalised a decibel under full scale: loud enough to hear, never clipped
-        Assert.InRange(stats.peak, 0.8f, 0.9f);
-        Assert.InRange(SoundStats.ToDecibels(stats.rms), -22f, -12f);
+        // normalised to the music's own peak, under full scale with room for the car on top
+        Assert.InRange(stats.peak, GameSounds.MusicPeak * 0.99f, GameSounds.MusicPeak * 1.001f);
+        Assert.InRange(SoundStats.ToDecibels(stats.rms), -26f, -17f);
     }
 
     [Theory]

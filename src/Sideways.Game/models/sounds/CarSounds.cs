@@ -21,7 +21,7 @@ public sealed class CarSounds : Component
     /// <summary>Cylinders of the engine note (four fire twice a turn).</summary>
     public int cylinders = 4;
 
-    public float engineVolume = 0.55f;
+    public float engineVolume = 0.45f;
     public float squealVolume = DefaultSquealVolume;
 
     /// <summary>Sliding speed, m/s, where squeal starts, and where it is at full level.</summary>
@@ -32,7 +32,7 @@ public sealed class CarSounds : Component
     public float squealLowHz = DefaultSquealLowHz;
     public float squealHighHz = DefaultSquealHighHz;
 
-    internal const float DefaultSquealVolume = 0.35f, DefaultSquealStart = 2.5f, DefaultSquealFull = 9f,
+    internal const float DefaultSquealVolume = 0.25f, DefaultSquealStart = 2.5f, DefaultSquealFull = 9f,
         DefaultSquealLowHz = 620f, DefaultSquealHighHz = 860f;
 
     const float SquealNoise = 0.3f;

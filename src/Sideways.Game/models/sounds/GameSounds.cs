@@ -24,6 +24,12 @@ public static class GameSounds
     public const string MusicGroup = "Music";
     public const string EffectsGroupName = "SFX";
 
+    /// <summary>
+    /// The music is a bed under the engine and the tyres: it peaks 5 dB under full scale, so that
+    /// with a car at full cry on top the race's whole mix stays clear of the output limit.
+    /// </summary>
+    public const float MusicPeak = 0.55f;
+
     static readonly object gate = new();
     static AudioClip[]? music;
     static AudioClip[]? sounds;
@@ -130,7 +136,7 @@ public static class GameSounds
         {
             // the menu piece first: it is the one the first scenes ask for
             for (int i = 0; i < songs.Length; i++)
-                clips[i].SetData(MusicRenderer.RenderLoop(songs[i], clips[i].frequency), 0);
+                clips[i].SetData(MusicRenderer.RenderLoop(songs[i], clips[i].frequency, MusicPeak), 0);
         }
         catch (Exception e)
         {
