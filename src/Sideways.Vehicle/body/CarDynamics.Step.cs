@@ -144,6 +144,7 @@ public sealed partial class CarDynamics
         ComputeSprings(ref st);
         float drivenSlip = ComputeTyres(ref st);
         ApplyToBody(ref st);
+        for (int pass = 0; pass < HoldPasses && heldWheels > 0; pass++) HoldStill(ref st);
         st.tcsFactor = TractionControl(st.tcs, drivenSlip);
     }
 

@@ -23,7 +23,8 @@ public sealed partial class CarDynamics
     float ComputeTyres(ref StepState st)
     {
         // Wheels held by their brakes share the body's longitudinal stop among themselves only.
-        float heldShare = MathF.Max(MarkHeldWheels(ref st), 1);
+        heldWheels = MarkHeldWheels(ref st);
+        float heldShare = MathF.Max(heldWheels, 1);
         float minSlipSpeed = controller?.TCSMinVelocity ?? 0f;
         float h = st.h;
         float drivenSlip = 0f;
@@ -67,6 +68,10 @@ public sealed partial class CarDynamics
             if (held) w.angularVelocity = 0f;
             else w.angularVelocity -= jx * w.radius / w.inertia;
             s.impulse = st.up * s.springImpulse + s.fwd * jx + s.side * jy;
+            // A held wheel that stands on the ground may use what is left of its static hold.
+            s.holdLeft = held && MathF.Abs(vx) < StickSpeed
+                ? MathF.Max(0f, s.staticGrip * s.grip * load * w.forwardGripFactor * h - MathF.Abs(jx))
+                : 0f;
 
             // The slip that remains once this sub-step's impulse has acted is what the aids and
             // the effects see; before it, the drive just put into the wheel would read as spin.
@@ -78,6 +83,34 @@ public sealed partial class CarDynamics
             if (IsDriven(i) && s.slipRatio > drivenSlip && MathF.Abs(vx) > minSlipSpeed) drivenSlip = s.slipRatio;
         }
         return drivenSlip;
+    }
+
+    // A held car pitches and yaws a little as its tyres stop it, so one shared stop leaves some of
+    // the slide; these passes take the rest out, or a car parked on a slope would creep.
+    const int HoldPasses = 2;
+    int heldWheels;
+
+    /// <summary>Another pass over the brake-held wheels against what slide is left, within the grip they have left.</summary>
+    void HoldStill(ref StepState st)
+    {
+        var linear = Vector3.Zero;
+        var angular = Vector3.Zero;
+        float share = heldWheels;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var s = ref steps[i];
+            if (!s.held || s.holdLeft <= 0f) continue;
+            float vx = Vector3.Dot(st.PointVelocity(s.r), s.fwd);
+            float j = Math.Clamp(-vx / (s.kFwd * share), -s.holdLeft, s.holdLeft);
+            s.holdLeft -= MathF.Abs(j);
+            linear += s.fwd * j;
+            angular += Vector3.Cross(s.r, s.fwd * j);
+        }
+        st.totalImpulse += linear;
+        st.velocity += linear / st.mass;
+        var spinChange = WorldInverseInertia(st.inverseInertia, st.rotation, Quaternion.Conjugate(st.rotation), angular);
+        st.angularVelocity += spinChange;
+        st.totalSpinChange += spinChange;
     }
 
     /// <summary>The tyre's impulse, cut to the one that just stops the slide when it would overshoot.</summary>

@@ -24,4 +24,5 @@ internal struct WheelStep
     public float espTorque;
     public bool front;
     public bool held;                  // the brake holds the wheel still this sub-step
+    public float holdLeft;             // friction impulse a held wheel may still use this sub-step
 }

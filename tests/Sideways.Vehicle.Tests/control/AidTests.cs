@@ -9,7 +9,8 @@ public sealed class AidTests : VehicleTest
 
     public AidTests(ITestOutputHelper output) => this.output = output;
 
-    /// <summary>Largest rear slip ratio during a full-throttle launch over two seconds.</summary>
+    /// <summary>Largest rear slip ratio during a full-throttle launch over two seconds, once past walking pace
+    /// (below it the slip ratio is measured against a floor speed and says little).</summary>
     float LaunchSpin(bool tcs, float lane)
     {
         var car = SettledCar(ProvingGround.DryStart + new Vector3(lane, 0f, 0f));
@@ -19,7 +20,7 @@ public sealed class AidTests : VehicleTest
         for (int i = 0; i < 100; i++)
         {
             Run(Step);
-            if (car.forwardSpeed > car.controller.TCSMinVelocity)
+            if (car.forwardSpeed > 2f)
                 worst = MathF.Max(worst, MathF.Max(car.Wheel(2).slipRatio, car.Wheel(3).slipRatio));
         }
         return worst;
