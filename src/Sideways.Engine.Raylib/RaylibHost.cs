@@ -43,9 +43,8 @@ public static class RaylibHost
         if (isOpen) throw new InvalidOperationException("the window is already open");
         options = windowOptions ?? new WindowOptions();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
-        if (options.resizable) flags |= ConfigFlags.ResizableWindow;
-        SetConfigFlags(flags);
+        // no multisampling: anti-aliasing is the renderer's supersampling, switched by the quality settings
+        SetConfigFlags(options.resizable ? ConfigFlags.ResizableWindow : 0);
         InitWindow(options.width, options.height, options.title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         SetExitKey(KeyboardKey.Null);
@@ -163,20 +162,37 @@ public static class RaylibHost
     static void Draw()
     {
         BeginDrawing();
-        renderer!.Render(GetScreenWidth(), GetScreenHeight());
+        // a failing pass is logged and the frame still ends, so raylib's frame stays balanced
+        try
+        {
+            renderer!.Render(GetScreenWidth(), GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            ReportDrawFailure(e);
+        }
         try
         {
             drawUi?.Invoke();
         }
         catch (Exception e)
         {
-            Debug.LogException(e);
+            ReportDrawFailure(e);
         }
         if (capturePath != null) Capture(capturePath);
         bool builtInShot = IsKeyPressed(KeyboardKey.F12);
         long before = builtInShot ? DateTime.UtcNow.Ticks : 0;
         EndDrawing();
         if (builtInShot) RemoveBuiltInScreenshots(before);
+    }
+
+    const int MaxReportedDrawFailures = 5;
+    static int drawFailures;
+
+    static void ReportDrawFailure(Exception e)
+    {
+        if (++drawFailures <= MaxReportedDrawFailures) Debug.LogException(e);
+        if (drawFailures == MaxReportedDrawFailures) Debug.LogError("Further drawing failures are not logged.");
     }
 
     static void Capture(string path)

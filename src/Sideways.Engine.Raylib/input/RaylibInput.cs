@@ -14,7 +14,8 @@ internal sealed class RaylibInput
 {
     public readonly TiltSource tilt = new();
     int pad = -1;
-    bool focused = true;
+    // the state the window opened in is no change worth telling the game about
+    bool focused = IsWindowFocused();
     readonly char[] typed = new char[32];
 
     public void Poll()
