@@ -93,6 +93,13 @@ public static class CarTemplateBuilder
         var rubber = Lit("Tyre", new Color(0.07f, 0.07f, 0.07f));
         var rimPaint = Lit("Rim", new Color(0.72f, 0.73f, 0.75f));
         var wheels = new Wheel[4];
+        // the two wheels of an axle draw the same meshes
+        var tyres = new[] { WheelModel.Tyre(physics.frontRadius, physics.frontWidth), WheelModel.Tyre(physics.rearRadius, physics.rearWidth) };
+        var rims = new[]
+        {
+            WheelModel.Rim(physics.frontRadius, physics.frontWidth, look.rimShare, look.spokes),
+            WheelModel.Rim(physics.rearRadius, physics.rearWidth, look.rimShare, look.spokes),
+        };
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2, left = i % 2 == 0;
@@ -104,8 +111,8 @@ public static class CarTemplateBuilder
             var group = new GameObject("Wheel1_grp", wheelObject.transform);
             // the rim is modelled facing +x, so the left wheels turn round to show it outwards
             if (left) group.transform.localRotation = MathX.AngleAxis(180f, Vector3.UnitY);
-            Part("wheel1_tire", WheelModel.Tyre(radius, width), rubber, group.transform);
-            Part("wheel1_cap", WheelModel.Rim(radius, width, look.rimShare, look.spokes), rimPaint, group.transform);
+            Part("wheel1_tire", tyres[front ? 0 : 1], rubber, group.transform);
+            Part("wheel1_cap", rims[front ? 0 : 1], rimPaint, group.transform);
             wheels[i] = wheelObject.AddComponent<Wheel>();
             wheels[i].wheelPos = i;
             wheels[i].radius = radius;
