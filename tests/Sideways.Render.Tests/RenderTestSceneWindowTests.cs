@@ -152,6 +152,33 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         Assert.Equal(id, GpuTexture.Get(picture).Id);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(264)] // 70,225 vertices: beyond 16-bit indices, drawn from an unindexed copy
+    public void BoardsOfAnySizeAreDrawnAndFollowTheirChanges(int segments)
+    {
+        var camera = Camera.main!.transform;
+        var mesh = Primitives.Plane(1f, 1f, segments, segments);
+        mesh.MarkDynamic();
+        var board = Primitives.CreateObject("Board", mesh,
+            new Sideways.Engine.Material(ShaderKind.Unlit) { color = new EngineColor(1f, 0f, 1f), doubleSided = true });
+        board.transform.position = camera.position + camera.forward * 2f;
+        board.transform.rotation = MathX.FromToRotation(System.Numerics.Vector3.UnitY, -camera.forward);
+        Frames(2);
+        var shown = Average(Shot("board" + segments), 620, 340, 40, 40);
+
+        // shrink it to a sliver: the new vertex positions must reach the screen
+        var squeezed = (System.Numerics.Vector3[])mesh.vertices.Clone();
+        for (int i = 0; i < squeezed.Length; i++) squeezed[i].X *= 0.01f;
+        mesh.vertices = squeezed;
+        Frames(2);
+        var gone = Average(Shot("squeezed" + segments), 620, 340, 40, 40);
+
+        Assert.True(shown.r > 0.9f && shown.g < 0.1f && shown.b > 0.9f, $"magenta board expected, saw {shown}");
+        Assert.False(gone.r > 0.9f && gone.g < 0.1f && gone.b > 0.9f, $"the squeezed board still covers the middle: {gone}");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void SteadyFramesAllocateNothing()
     {
