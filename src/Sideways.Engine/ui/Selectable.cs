@@ -46,6 +46,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Whether the arrow keys may move the selection to this control.</summary>
     public bool navigable = true;
 
+    /// <summary>Where an arrow leads from this control when the nearest-in-that-direction rule picks wrongly (null: that rule).</summary>
+    public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+
     bool interactableField = true;
     bool hovered;
     int pressCount;

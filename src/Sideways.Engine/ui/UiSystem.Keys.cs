@@ -120,7 +120,14 @@ internal static partial class UiSystem
             if (current == null) EventSystem.SetSelected(FirstSelectable());
             else if (!(current is IMoveHandler mover && mover.OnMove(dir)))
             {
-                var next = FindSelectable(current, dir);
+                var chosen = dir switch
+                {
+                    MoveDirection.Up => current.selectOnUp,
+                    MoveDirection.Down => current.selectOnDown,
+                    MoveDirection.Left => current.selectOnLeft,
+                    _ => current.selectOnRight,
+                };
+                var next = chosen != null && Candidate(chosen) ? chosen : FindSelectable(current, dir);
                 if (next != null) EventSystem.SetSelected(next);
             }
         }

@@ -64,6 +64,20 @@ public class NavigationTests : UiTest
     }
 
     [Fact]
+    public void AnExplicitLinkOverridesTheNearestControlUnlessItCannotBeReached()
+    {
+        a.selectOnRight = e;
+        a.Select();
+        Tap(KeyCode.RightArrow);
+        Assert.Same(e, EventSystem.currentSelected);
+
+        e.gameObject.SetActive(false);
+        a.Select();
+        Tap(KeyCode.RightArrow);
+        Assert.Same(b, EventSystem.currentSelected);
+    }
+
+    [Fact]
     public void AHeldArrowRepeatsAfterADelay()
     {
         var row = new[] { a, b, Grid("f", 500, 500), Grid("g", 700, 500), Grid("h", 900, 500) };
