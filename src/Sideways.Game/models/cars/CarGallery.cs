@@ -17,6 +17,9 @@ public static class CarGallery
     /// <summary>Look at the shown car from three quarters behind instead of in front.</summary>
     public static bool fromBehind;
 
+    /// <summary>With one car shown: look from one of its fixed camera places (by tag) instead.</summary>
+    public static string? fromCameraPlace;
+
     const float Spacing = 5.5f, RowGap = 7f;
 
     public static void Build()
@@ -45,6 +48,7 @@ public static class CarGallery
 
         var names = shownCar != null ? new[] { shownCar } : GameCars.Names;
         var places = new List<Vector3>();
+        GameObject? firstCar = null;
         for (int i = 0; i < names.Length; i++)
         {
             int row = i / 3, column = i % 3;
@@ -56,12 +60,21 @@ public static class CarGallery
             var origin = place + new Vector3(0f, CarTemplateBuilder.OriginHeight + 0.02f, 0f) - (pivot?.localPosition ?? Vector3.Zero);
             var car = Sideways.Engine.Object.Instantiate(template, origin, MathX.AngleAxis(0f, Vector3.UnitY));
             car.name = template.name;
+            firstCar ??= car;
         }
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 40f;
-        if (names.Length == 1)
+        var viewpoint = fromCameraPlace != null && firstCar != null ? FindTagged(firstCar.transform, fromCameraPlace) : null;
+        if (viewpoint != null)
+        {
+            cameraObject.transform.SetParent(viewpoint, false);
+            cameraObject.transform.localPosition = Vector3.Zero;
+            cameraObject.transform.localRotation = Quaternion.Identity;
+            camera.fieldOfView = 60f;
+        }
+        else if (names.Length == 1)
         {
             // three quarters front: ahead of the car and off to its right
             cameraObject.transform.position = fromBehind ? new Vector3(-4.6f, 1.9f, 5.6f) : new Vector3(4.6f, 1.9f, -5.6f);
@@ -72,5 +85,16 @@ public static class CarGallery
             cameraObject.transform.position = new Vector3(9f, 6.5f, -11f);
             cameraObject.transform.LookAt(new Vector3(0f, 0.4f, RowGap * 0.5f));
         }
+    }
+
+    static Transform? FindTagged(Transform t, string tag)
+    {
+        if (t.gameObject.tag == tag) return t;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var found = FindTagged(t.GetChild(i), tag);
+            if (found != null) return found;
+        }
+        return null;
     }
 }

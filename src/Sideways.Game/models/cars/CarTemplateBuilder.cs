@@ -180,7 +180,8 @@ public static class CarTemplateBuilder
         front.transform.localPosition = new Vector3(0f, look.noseHeight + 0.05f - OriginHeight, look.frontZ - 0.15f);
         float cowlZ = look.frontAxleZ + look.windscreenFootFromAxle;
         var onCar = new GameObject(FixedCameraOnCar, car.transform) { tag = FixedCameraOnCar };
-        onCar.transform.localPosition = new Vector3(0f, CarBodyModel.TopAt(look, cowlZ - 0.3f) + 0.18f - OriginHeight, cowlZ - 0.3f);
+        onCar.transform.localPosition = new Vector3(0f, CarBodyModel.TopAt(look, cowlZ - 0.2f) + 0.4f - OriginHeight, cowlZ - 0.2f);
+        onCar.transform.localRotation = MathX.Euler(-3f, 0f, 0f);
     }
 
     static void BuildFireTail(GameObject car, CarLook look)
