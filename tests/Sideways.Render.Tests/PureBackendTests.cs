@@ -72,11 +72,11 @@ public class PureBackendTests
 
     [Theory]
     [InlineData(0, 1f)]
-    [InlineData(2, 1.5f)]
+    [InlineData(2, 1.41421f)]
     [InlineData(4, 2f)]
     [InlineData(8, 2f)]
     public void AntiAliasingSupersamplesTheOffscreenPicture(int samples, float scale)
     {
-        Assert.Equal(scale, SceneRenderer.SupersampleScale(samples));
+        Assert.Equal(scale, SceneRenderer.SupersampleScale(samples), 4);
     }
 }

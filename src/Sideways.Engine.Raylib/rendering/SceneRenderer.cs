@@ -14,11 +14,14 @@ namespace Sideways.Engine.Raylib;
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
-    /// <summary>Window pixels per axis of the offscreen picture for each anti-aliasing setting.</summary>
+    /// <summary>
+    /// Offscreen pixels per window pixel along each axis for each anti-aliasing setting: as many
+    /// pixels as samples (2 → twice the pixels), at most 4 (beyond that the cost outgrows the gain).
+    /// </summary>
     internal static float SupersampleScale(int antiAliasing) => antiAliasing switch
     {
         <= 0 => 1f,
-        2 => 1.5f,
+        2 => MathF.Sqrt(2f),
         _ => 2f,
     };
 
