@@ -26,6 +26,8 @@ public class UiAllocationTests : UiTest
         ring.type = Image.Type.Filled;
         ring.fillMethod = Image.FillMethod.Radial360;
 
+        // a timer label whose text changes every frame (the strings are made by the game beforehand)
+        var times = new[] { "01:59", "01:58 — ∞", "1/4", "02:00" };
         Input.SetKey(KeyCode.W, true);
         Run(); // the first round creates what is created once (cached delegates, grown lists)
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -33,6 +35,7 @@ public class UiAllocationTests : UiTest
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(1, downs);
+        Assert.True(labels[0].layoutCount >= 200, "the changing label was laid out every frame");
         Assert.True(left.isPressed || !Input.GetKey(KeyCode.LeftArrow));
 
         void Run()
@@ -43,6 +46,7 @@ public class UiAllocationTests : UiTest
                 Input.SetKey(KeyCode.LeftArrow, i % 10 < 5);
                 Input.mousePosition = canvas.CanvasToScreen(new Vector2(650 + i * 4, 70));
                 ring.fillAmount = i / 100f;
+                labels[0].text = times[i % times.Length];
                 for (int k = 0; k < labels.Count; k++) labels[k].EnsureLayout();
                 EngineLoop.Frame(0.02f);
             }
