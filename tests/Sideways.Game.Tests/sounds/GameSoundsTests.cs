@@ -33,7 +33,7 @@ public sealed class GameSoundsTests : GameTest
         Assert.Equal(GameSounds.MusicClips, player.clipsMusic);
         Assert.Equal(GameSounds.SoundClips, player.clipsSound);
         Assert.NotNull(player.audioMixer);
-        Assert.Same(player.audioMixer!.FindGroup(GameSounds.MusicGroup), player.musicAudio!.outputAudioMixerGroup);
+        Assert.Same(player.audioMixer!.FindGroup(GameSounds.MusicGroupName), player.musicAudio!.outputAudioMixerGroup);
         Assert.Same(player.audioMixer.FindGroup(GameSounds.EffectsGroupName), player.soundAudio!.outputAudioMixerGroup);
     }
 

@@ -21,7 +21,7 @@ public static class GameSounds
     public const int ClickId = 0;
     public const int BackId = 1;
     public const int BuyId = 2;
-    public const string MusicGroup = "Music";
+    public const string MusicGroupName = "Music";
     public const string EffectsGroupName = "SFX";
 
     /// <summary>
@@ -105,7 +105,7 @@ public static class GameSounds
         player.audioMixer ??= mixer;
         if (player.clipsMusic.Count == 0) player.clipsMusic.AddRange(MusicClips);
         if (player.clipsSound.Count == 0) player.clipsSound.AddRange(SoundClips);
-        if (player.musicAudio) player.musicAudio!.outputAudioMixerGroup ??= player.audioMixer.FindGroup(MusicGroup);
+        if (player.musicAudio) player.musicAudio!.outputAudioMixerGroup ??= player.audioMixer.FindGroup(MusicGroupName);
         if (player.soundAudio) player.soundAudio!.outputAudioMixerGroup ??= player.audioMixer.FindGroup(EffectsGroupName);
     }
 

@@ -15,10 +15,11 @@ internal static class MenuMusic
 
     static Chord C(string text) => Chord.Parse(text);
 
+    // voicings keep clear of semitone clusters, which a sustained pad turns to mud
     static readonly Chord Dm9 = C("D2: F3 A3 C4 E4"), G13 = C("G2: F3 A3 B3 E4"), Cmaj9 = C("C2: E3 G3 B3 D4"),
-        Am9 = C("A2: G3 B3 C4 E4"), A7b9 = C("A2: G3 A#3 C#4 E4"), Fmaj9 = C("F2: A3 C4 E4 G4"),
-        Em7 = C("E2: G3 B3 D4 E4"), Bbmaj7 = C("A#1: A3 A#3 D4 F4"), Am7 = C("A2: G3 A3 C4 E4"),
-        Gm9 = C("G2: F3 A3 A#3 D4"), C13 = C("C2: E3 A3 A#3 D4"), E7b9 = C("E2: G#3 B3 D4 F4");
+        A7b9 = C("A2: G3 A#3 C#4 E4"), Fmaj9 = C("F2: A3 C4 E4 G4"), Em7 = C("E2: G3 B3 D4 E4"),
+        Bbmaj9 = C("A#1: F3 A3 C4 D4"), Am7 = C("A2: G3 A3 C4 E4"), Gm7 = C("G2: F3 A#3 D4 G4"),
+        C13 = C("C2: E3 A#3 D4 A4"), E7b9 = C("E2: G#3 B3 D4 F4");
 
     enum Part { Intro, ThemeA, ThemeB, Bridge }
 
@@ -26,14 +27,14 @@ internal static class MenuMusic
 
     static readonly Section[] form =
     {
-        new(Part.Intro, new[] { Dm9, G13, Cmaj9, Am9, Dm9, G13, Cmaj9, A7b9 }, ""),
+        new(Part.Intro, new[] { Dm9, G13, Cmaj9, Am7, Dm9, G13, Cmaj9, A7b9 }, ""),
         new(Part.ThemeA, new[] { Fmaj9, Em7, Dm9, Cmaj9, Fmaj9, Em7, Dm9, A7b9 },
             "E5 - - C5 D5 - E5 G5 | - - - . . . D5 E5 | F5 - E5 D5 C5 - A4 - | B4 - - - . . G4 A4 | " +
             "C5 - - A4 C5 - E5 - | D5 - - B4 D5 - G5 - | F5 - E5 - D5 - C5 - | C#5 - - - E5 - . ."),
-        new(Part.ThemeB, new[] { Dm9, G13, Cmaj9, Am9, Dm9, G13, Cmaj9, A7b9 },
+        new(Part.ThemeB, new[] { Dm9, G13, Cmaj9, Am7, Dm9, G13, Cmaj9, A7b9 },
             ". A4 C5 E5 F5 - E5 C5 | D5 - - B4 - - . . | . G4 B4 D5 E5 - D5 B4 | C5 - - - . . . E5 | " +
             "F5 - E5 - C5 - A4 - | B4 - D5 - F5 - E5 - | E5 - - D5 B4 - G4 - | A#4 - - - C#5 - E5 -"),
-        new(Part.Bridge, new[] { Bbmaj7, Am7, Gm9, C13, Fmaj9, E7b9, Am7, A7b9 },
+        new(Part.Bridge, new[] { Bbmaj9, Am7, Gm7, C13, Fmaj9, E7b9, Am7, A7b9 },
             "D5 - - F5 A5 - - - | G5 - E5 - C5 - - - | A#4 - - D5 F5 - - - | E5 - - - D5 - . . | " +
             "C5 - - E5 G5 - - - | F5 - - - E5 - D5 - | C5 - - B4 A4 - - - | C#5 - - - . . . ."),
     };
