@@ -19,14 +19,18 @@ public class EngineNoteTests
     static EngineNote Note(float rpm, float load) => new() { rpm = rpm, load = load, idleRPM = 900f, limitRPM = 7500f };
 
     [Theory]
-    [InlineData(900f, 0f)]
-    [InlineData(2500f, 1f)]
-    [InlineData(4000f, 0.5f)]
-    [InlineData(6000f, 1f)]
-    [InlineData(7000f, 0f)]
-    public void TheFiringFrequencyFollowsTheRpm(float rpm, float load)
+    [InlineData(900f, 0f, 4)]
+    [InlineData(2500f, 1f, 4)]
+    [InlineData(4000f, 0.5f, 4)]
+    [InlineData(6000f, 1f, 4)]
+    [InlineData(7000f, 0f, 4)]
+    [InlineData(3000f, 1f, 8)]
+    [InlineData(5000f, 0.5f, 6)]
+    public void TheFiringFrequencyFollowsTheRpm(float rpm, float load, int cylinders)
     {
         var note = Note(rpm, load);
+        note.cylinders = cylinders;
+        Assert.Equal(rpm / 60f * cylinders / 2f, note.FiringHz(rpm), 3);
         var heard = Run(note, 0.6f, 0.5f);
         float firing = note.FiringHz(rpm);
 
