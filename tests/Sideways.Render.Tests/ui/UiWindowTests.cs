@@ -136,6 +136,29 @@ public sealed class UiWindowTests : IDisposable
         Assert.False(Green(500, 200), "the bar's hole stays clear");
     }
 
+    [Fact]
+    public void DrawingTheInterfaceAllocatesNothingEvenWhileALabelChanges()
+    {
+        var label = SampleLabel();
+        var texts = new[] { RenderTestUi.SampleText, "02:05", "100:00 ∞", "1/4" };
+        void DrawFrames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                label.text = texts[i % texts.Length];
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.Black);
+                UiPainter.Draw();
+                EndDrawing();
+            }
+        }
+        DrawFrames(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DrawFrames(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(UiPainter.drawnCount >= 8, $"drew {UiPainter.drawnCount} graphics");
+    }
+
     static Raylib_cs.Color Pixel(string png, Vector2 at)
     {
         var image = LoadImage(png);
