@@ -60,6 +60,32 @@ public sealed class CarSoundsTests : GameTest
     }
 
     [Fact]
+    public void ACarThatStartsBeforeTheMusicPlayerIsRoutedToThePlayersMixerOnceItIsThere()
+    {
+        var car = new GameObject("Car");
+        car.AddComponent<Drivetrain>();
+        var sounds = car.AddComponent<CarSounds>();
+        Frames(1);
+        Assert.Same(GameSounds.mixer.FindGroup(GameSounds.EffectsGroupName), sounds.engineSource!.outputAudioMixerGroup);
+
+        var playerObject = new GameObject("Music");
+        var player = playerObject.AddComponent<Music>();
+        player.audioMixer = AudioMixer.CreateStandard();
+        Frames(2);
+        var effects = player.audioMixer.FindGroup(GameSounds.EffectsGroupName);
+        Assert.Same(effects, sounds.engineSource.outputAudioMixerGroup);
+        Assert.Same(effects, sounds.tyreSource!.outputAudioMixerGroup);
+
+        // and the player's sound setting now reaches the engine
+        Music.SetSoundVolume(0f, false);
+        Frames(1);
+        var stereo = new float[Rate];
+        AudioEngine.Render(stereo);
+        AudioEngine.Render(stereo);
+        Assert.True(SoundSignal.Peak(stereo) < 1e-5f);
+    }
+
+    [Fact]
     public void ACopyOfASoundingCarHasOneSetOfSourcesWithVoicesOfItsOwn()
     {
         var rig = Build();

@@ -44,6 +44,7 @@ public sealed class CarSounds : Component
     CarController? controller;
     Rigidbody? body;
     Wheel[] wheels = Array.Empty<Wheel>();
+    AudioMixer? routedMixer;
 
     public EngineNote? engine { get; private set; }
     public ToneGenerator? squeal { get; private set; }
@@ -74,6 +75,21 @@ public sealed class CarSounds : Component
         squeal = CreateSqueal();
         engineSource = AddSource(EngineObjectName, engine);
         tyreSource = AddSource(TyreObjectName, squeal);
+        Route();
+    }
+
+    /// <summary>
+    /// Follows the music player's mixer: a car that starts in the same frame as the player (a race
+    /// started straight from the command line) is routed again once the player is there.
+    /// </summary>
+    void Route()
+    {
+        var mixer = GameSounds.currentMixer;
+        if (ReferenceEquals(mixer, routedMixer)) return;
+        routedMixer = mixer;
+        var group = mixer.FindGroup(GameSounds.EffectsGroupName);
+        if (engineSource) engineSource!.outputAudioMixerGroup = group;
+        if (tyreSource) tyreSource!.outputAudioMixerGroup = group;
     }
 
     AudioSource AddSource(string objectName, IAudioGenerator generator)
@@ -89,7 +105,6 @@ public sealed class CarSounds : Component
         source.playOnAwake = false;
         source.loop = true;
         source.generator = generator;
-        source.outputAudioMixerGroup = GameSounds.EffectsGroup;
         source.Play();
         return source;
     }
@@ -97,6 +112,7 @@ public sealed class CarSounds : Component
     protected override void Update()
     {
         if (engine == null || squeal == null) return;
+        Route();
         engine.volume = engineVolume;
         engine.cylinders = cylinders;
         bool frozen = Time.timeScale <= 0f || body is { isKinematic: true };

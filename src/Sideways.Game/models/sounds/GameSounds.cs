@@ -72,16 +72,18 @@ public static class GameSounds
         }
     }
 
-    /// <summary>The sound-effect group of the music player's mixer (or of <see cref="mixer"/> before there is one).</summary>
-    public static AudioMixerGroup? EffectsGroup
+    /// <summary>The music player's mixer, or <see cref="mixer"/> while there is no player.</summary>
+    public static AudioMixer currentMixer
     {
         get
         {
             var player = Music.instance;
-            var m = player && player!.audioMixer != null ? player.audioMixer : mixer;
-            return m!.FindGroup(EffectsGroupName);
+            return player && player!.audioMixer != null ? player.audioMixer : mixer;
         }
     }
+
+    /// <summary>The sound-effect group of <see cref="currentMixer"/>.</summary>
+    public static AudioMixerGroup? EffectsGroup => currentMixer.FindGroup(EffectsGroupName);
 
     /// <summary>True once both pieces of music hold their sound.</summary>
     public static bool musicReady => rendering is { IsCompleted: true };
