@@ -22,13 +22,13 @@ internal static class UiSounds
     };
 
     /// <summary>The button click: a short falling tick.</summary>
-    public static AudioClip Click() => Voice.RenderClip("ui_click", clickSound, 0f, 0.008f, peak: 0.7f);
+    public static AudioClip Click() => Voice.RenderClip("ui_click", clickSound, 0f, 0.008f, peak: 0.6f);
 
     /// <summary>Going back: two quick notes falling a fourth.</summary>
-    public static AudioClip Back() => Sequence("ui_back", blip, 0.6f, (74, 0f), (69, 0.06f));
+    public static AudioClip Back() => Sequence("ui_back", blip, 0.5f, (74, 0f), (69, 0.06f));
 
     /// <summary>A purchase: a rising major arpeggio that rings out.</summary>
-    public static AudioClip Buy() => Sequence("ui_buy", chime, 0.7f, (74, 0f), (78, 0.07f), (81, 0.14f), (86, 0.21f));
+    public static AudioClip Buy() => Sequence("ui_buy", chime, 0.55f, (74, 0f), (78, 0.07f), (81, 0.14f), (86, 0.21f));
 
     static AudioClip Sequence(string name, Instrument ins, float peak, params (int midi, float at)[] notes)
     {
