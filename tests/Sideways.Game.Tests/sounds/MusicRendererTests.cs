@@ -12,9 +12,9 @@ public class MusicRendererTests
     {
         // a note held across the loop point: its tail has to wrap onto the start
         { "held over the end", 120f, new[] { ". . . . . . . . . . . . . . C4 - " } },
-        // more than one span of the parallel renderer, panned parts and drums with noise
+        // more than one passage of the parallel renderer, panned parts and drums with noise
         {
-            "many spans", 133f, new[]
+            "many passages", 133f, new[]
             {
                 string.Join(" | ", Enumerable.Repeat("A2 - . A3 . . E3 -", 40)),
                 string.Join(" | ", Enumerable.Repeat("x . x . X . x x", 40)),
