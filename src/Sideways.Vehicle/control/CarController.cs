@@ -122,25 +122,25 @@ public abstract class CarController : Component
         startEngineInput = start;
         targetGear = gearWanted;
 
-        var dt2 = drivetrain;
-        if (start && dt2 is not null) dt2.engineRunning = true;
+        var gearbox = drivetrain;
+        if (start && gearbox is not null) gearbox.engineRunning = true;
 
         float drive = Clamp01(t), stop = Clamp01(b);
-        if (dt2 is not null)
+        if (gearbox is not null)
         {
-            if (dt2.automatic)
+            if (gearbox.automatic)
             {
-                if (!reverse && stop > 0.5f && drive < 0.1f && MathF.Abs(dt2.speed) < ReverseEngageSpeed)
+                if (!reverse && stop > 0.5f && drive < 0.1f && MathF.Abs(gearbox.speed) < ReverseEngageSpeed)
                     reverse = true;
-                else if (reverse && drive > 0.1f && stop < 0.1f && dt2.speed > -ReverseEngageSpeed)
+                else if (reverse && drive > 0.1f && stop < 0.1f && gearbox.speed > -ReverseEngageSpeed)
                     reverse = false;
             }
             else
             {
-                reverse = dt2.gear == Drivetrain.Reverse;
+                reverse = gearbox.gear == Drivetrain.Reverse;
             }
         }
-        if (reverse && dt2 is { automatic: true }) (drive, stop) = (stop, drive);
+        if (reverse && gearbox is { automatic: true }) (drive, stop) = (stop, drive);
 
         throttle = Mathf.MoveTowards(throttle, drive, dt / MathF.Max(throttleTime, 1e-4f));
         brake = Mathf.MoveTowards(brake, stop, dt / MathF.Max(brakeTime, 1e-4f));
@@ -152,9 +152,9 @@ public abstract class CarController : Component
         float steerRate = dt / MathF.Max(returning ? steerReleaseTime : steerTime, 1e-4f);
         steering = Mathf.MoveTowards(steering, steerTarget, steerRate);
 
-        if (dt2 is null) return;
-        if (dt2.automatic) dt2.ShiftTo(dt2.AutomaticGear(throttle, reverse));
-        else if (gearWanted != dt2.gear) dt2.ShiftTo(gearWanted);
+        if (gearbox is null) return;
+        if (gearbox.automatic) gearbox.ShiftTo(gearbox.AutomaticGear(throttle, reverse));
+        else if (gearWanted != gearbox.gear) gearbox.ShiftTo(gearWanted);
     }
 
     static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : float.IsNaN(v) ? 0f : v;

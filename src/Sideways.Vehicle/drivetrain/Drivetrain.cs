@@ -140,7 +140,7 @@ public sealed partial class Drivetrain : Component
         sinceShift = 0f;
     }
 
-    /// <summary>The gear an automatic gearbox wants now, given the wheel-side engine speed.</summary>
+    /// <summary>The gear an automatic gearbox wants now, from the road speed and the engine speed.</summary>
     internal int AutomaticGear(float throttle, bool reverseWanted)
     {
         if (reverseWanted) return Reverse;

@@ -1,10 +1,15 @@
 using System.Numerics;
 using Sideways.Engine;
+using Xunit.Abstractions;
 
 namespace Sideways.Vehicle.Tests;
 
 public sealed class RestTests : VehicleTest
 {
+    readonly ITestOutputHelper output;
+
+    public RestTests(ITestOutputHelper output) => this.output = output;
+
     [Theory]
     [InlineData(0.52f)]
     [InlineData(0.40f)]
@@ -23,6 +28,7 @@ public sealed class RestTests : VehicleTest
         float front = car.Wheel(0).load + car.Wheel(1).load;
         float rear = car.Wheel(2).load + car.Wheel(3).load;
         float weight = car.body.mass * 9.81f;
+        output.WriteLine($"split {split}: loads {front + rear:F0} N of {weight:F0} N, front share {front / (front + rear):F3}");
         Assert.InRange(front + rear, weight * 0.99f, weight * 1.01f);
         Assert.InRange(front / (front + rear), split - 0.01f, split + 0.01f);
     }
@@ -33,6 +39,7 @@ public sealed class RestTests : VehicleTest
         var car = SettledCar(ProvingGround.DryStart);
         var start = car.position;
         Run(10f);
+        output.WriteLine($"flat ground: moved {Vector3.Distance(start, car.position) * 1000f:F2} mm in 10 s");
         Assert.True(Vector3.Distance(start, car.position) < 0.01f, $"moved {Vector3.Distance(start, car.position) * 1000f:F1} mm");
     }
 
@@ -50,6 +57,7 @@ public sealed class RestTests : VehicleTest
         Run(2f);
         var start = car.position;
         Run(10f);
+        output.WriteLine($"slope, heading {heading}: moved {Vector3.Distance(start, car.position) * 1000f:F2} mm in 10 s");
         Assert.True(Vector3.Distance(start, car.position) < 0.01f, $"moved {Vector3.Distance(start, car.position) * 1000f:F1} mm");
 
         // Released, the same car rolls away: the slope is real and the handbrake did the holding.
