@@ -129,7 +129,7 @@ public sealed class CarFeelTests : CarTrial
         float power = driven.drivetrain.maxPower, mass = driven.body.mass, shift = driven.drivetrain.shiftTime;
         float hundred = ZeroToHundred(driven);
         float t = SprintTo(driven, 160f);
-        output.WriteLine($"{car} {string.Join("+", upgrades)} level {level}: {power:F0} hp, {mass:F0} kg, shift {shift:F3} s: 0-100 km/h {hundred:F2} s, 100-160 km/h {t:F2} s");
+        output.WriteLine($"{car} {string.Join("+", upgrades)} level {level}: {power:F0} kW, {mass:F0} kg, shift {shift:F3} s: 0-100 km/h {hundred:F2} s, 100-160 km/h {t:F2} s");
         Sideways.Engine.Object.Destroy(driven.gameObject);
         return t;
     }

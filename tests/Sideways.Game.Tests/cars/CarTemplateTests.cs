@@ -174,6 +174,29 @@ public sealed class CarTemplateTests : GameTest
 
     [Theory]
     [MemberData(nameof(Cars))]
+    public void The_figures_the_car_list_shows_are_the_ones_the_engine_and_gearbox_have(string name)
+    {
+        var car = Sideways.Engine.Object.Instantiate(Template(name), new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        Assert.True(car.GetComponent<Setup>()!.Load());
+        var engine = car.GetComponent<Drivetrain>()!;
+        float topTorque = 0f, topTorqueRpm = 0f, topPower = 0f, topPowerRpm = 0f;
+        for (float rpm = engine.minRPM; rpm <= engine.maxRPM; rpm += 10f)
+        {
+            if (engine.Torque(rpm) > topTorque) (topTorque, topTorqueRpm) = (engine.Torque(rpm), rpm);
+            if (engine.Power(rpm) > topPower) (topPower, topPowerRpm) = (engine.Power(rpm), rpm);
+        }
+        Assert.InRange(topTorque, engine.maxTorque * 0.99f, engine.maxTorque * 1.01f);
+        Assert.InRange(topTorqueRpm, engine.maxTorqueRPM - 100f, engine.maxTorqueRPM + 100f);
+        Assert.InRange(topPower, engine.maxPower * 0.99f, engine.maxPower * 1.01f);
+        Assert.InRange(topPowerRpm, engine.maxPowerRPM - 150f, engine.maxPowerRPM + 150f);
+        // the peak comes before the engine runs out of revs, where the gearbox changes up
+        Assert.True(engine.maxPowerRPM < engine.shiftUpRPM && engine.shiftUpRPM < engine.maxRPM);
+        string gears = GameData.CarValueLookup("gears", "transmission", GameCars.DataTable(name));
+        Assert.Equal(engine.gearRatios.Length - 2, int.Parse(gears, CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
     public void The_package_loads_the_whole_table_without_a_problem(string name)
     {
         var car = Sideways.Engine.Object.Instantiate(Template(name), new Vector3(0f, 5f, 0f), Quaternion.Identity);
