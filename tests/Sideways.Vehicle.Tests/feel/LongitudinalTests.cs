@@ -45,6 +45,29 @@ public sealed class LongitudinalTests : VehicleTest
         Assert.True(tuned < stock - 0.2f, $"tuned {tuned:F2} s vs stock {stock:F2} s");
     }
 
+    public static TheoryData<string, float> LiveChanges => new()
+    {
+        // values the upgrades change; more of either makes the sprint slower
+        { "mass", 1.25f },
+        { "mass", 0.8f },
+        { "shiftTime", 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LiveChanges))]
+    public void Values_changed_on_a_running_car_act_at_once(string value, float factor)
+    {
+        float stock = ZeroToHundred();
+        float changed = ZeroToHundred(car =>
+        {
+            if (value == "mass") car.body.mass *= factor;
+            else car.drivetrain.shiftTime *= factor;
+        });
+        output.WriteLine($"{value} × {factor}: {changed:F2} s against {stock:F2} s");
+        if (factor > 1f) Assert.True(changed > stock + 0.1f, $"{changed:F2} s against {stock:F2} s");
+        else Assert.True(changed < stock - 0.1f, $"{changed:F2} s against {stock:F2} s");
+    }
+
     float StopFrom100(Vector3 place, bool abs, ITestOutputHelper? log, out float slowestWheelShare)
     {
         var car = SettledCar(place + new Vector3(lane, 0f, 0f));
