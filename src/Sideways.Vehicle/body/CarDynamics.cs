@@ -137,7 +137,8 @@ public sealed partial class CarDynamics : Component
         var dtn = drivetrain;
         if (dtn is not null)
         {
-            dtn.speed = forwardSpeed;
+            dtn.speed = body is null ? 0f : body.velocity.Length();
+            dtn.forwardSpeed = forwardSpeed;
             dtn.rpm = dtn.engineAngularVelocity / Drivetrain.RpmToRadPerSecond;
         }
         var marks = skidmarks;

@@ -130,9 +130,9 @@ public abstract class CarController : Component
         {
             if (gearbox.automatic)
             {
-                if (!reverse && stop > 0.5f && drive < 0.1f && MathF.Abs(gearbox.speed) < ReverseEngageSpeed)
+                if (!reverse && stop > 0.5f && drive < 0.1f && gearbox.speed < ReverseEngageSpeed)
                     reverse = true;
-                else if (reverse && drive > 0.1f && stop < 0.1f && gearbox.speed > -ReverseEngageSpeed)
+                else if (reverse && drive > 0.1f && stop < 0.1f && gearbox.forwardSpeed > -ReverseEngageSpeed)
                     reverse = false;
             }
             else

@@ -79,8 +79,11 @@ public sealed partial class Drivetrain : Component
     /// <summary>True while a gear change is under way (the clutch is open).</summary>
     public bool changingGear;
 
-    /// <summary>Car speed along its heading, m/s (negative when rolling backwards).</summary>
+    /// <summary>Car speed over the ground, m/s (never negative; a slide counts at its full speed).</summary>
     public float speed;
+
+    /// <summary>Car speed along its heading, m/s (negative when rolling backwards).</summary>
+    public float forwardSpeed;
 
     /// <summary>Whether the engine runs; the controller's start-engine input starts it.</summary>
     public bool engineRunning = true;
@@ -144,7 +147,7 @@ public sealed partial class Drivetrain : Component
     internal int AutomaticGear(float throttle, bool reverseWanted)
     {
         if (reverseWanted) return Reverse;
-        if (gear <= neutral) return throttle > 0.05f || MathF.Abs(speed) > 1f ? neutral + 1 : gear == Reverse ? neutral : gear;
+        if (gear <= neutral) return throttle > 0.05f || speed > 1f ? neutral + 1 : gear == Reverse ? neutral : gear;
         if (changingGear) return nextGear;
         if (sinceShift < AutomaticHoldTime) return gear;
         float roadRpm = RoadRpm(gear);

@@ -82,6 +82,9 @@ public sealed class DrivetrainTests : VehicleTest
         Assert.True(car.controller.reverse);
         Assert.Equal(Drivetrain.Reverse, car.drivetrain.gear);
         Assert.True(car.forwardSpeed < -2f, $"speed {car.forwardSpeed:F1} m/s");
+        // The gauge speed is the ground speed; the signed one says which way.
+        Assert.Equal(car.speed, car.drivetrain.speed, 0.01f);
+        Assert.Equal(car.forwardSpeed, car.drivetrain.forwardSpeed, 0.05f);
 
         // Throttle now brakes the backwards car, then takes it forwards again.
         car.Set(throttle: 1f);
