@@ -22,12 +22,11 @@ internal static class Startup
         EngineLoop.Reset();
         EngineLoop.isHeadless = options.headless;
         if (options.frameTime.HasValue) EngineLoop.fixedFrameTime = options.frameTime;
-        GameScenes.RegisterAll();
+        GameBoot.RegisterAll();
         RunReport.Track();
         var first = options.scene ?? GameScenes.Splash;
         if (!SceneManager.IsRegistered(first))
             throw new ArgumentException($"no scene named \"{first}\"; scenes: {string.Join(", ", SceneManager.SceneNames())}");
-        ResourceList.Register();
         QuickStart.attachAutopilot = car => Sideways.Game.Autopilot.AttachTo(car);
         if (first != GameScenes.Splash) QuickStart.Prepare(first, options.car, options.autopilot);
         SceneManager.LoadScene(first);

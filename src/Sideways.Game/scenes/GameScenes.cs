@@ -6,6 +6,7 @@ namespace Sideways.Game.Scenes;
 public static class GameScenes
 {
     public const string Splash = "splash";
+    public const int MenuIndex = 1, LoadingScreenIndex = 2, LoadingTimedIndex = 3;
     public const string RenderTest = "render-test";
 
     /// <summary>Scenes for tests and tuning live above the game's own build numbers.</summary>
@@ -14,16 +15,13 @@ public static class GameScenes
     /// <summary>Registers every scene the game can load. Safe to call once per engine reset.</summary>
     public static void RegisterAll()
     {
-        SceneManager.Register(Splash, 0, BuildSplash);
+        SceneManager.Register(Splash, 0, StartupScenes.BuildSplash);
+        SceneManager.Register(Startup.Loading.MenuScene, MenuIndex, MenuScene.Build);
+        SceneManager.Register(Startup.LoadingScene.SceneName, LoadingScreenIndex, StartupScenes.BuildLoadingScreen);
+        SceneManager.Register(Startup.Loading.SceneName, LoadingTimedIndex, StartupScenes.BuildTimedLoading);
         Tracks.TrackBuilder.RegisterAll();
         SceneManager.Register(RenderTest, FirstToolScene, RenderTestScene.Build);
         Sideways.Vehicle.ProvingGround.Register(FirstToolScene + 1);
         TestTrack.Register(FirstToolScene + 2);
-    }
-
-    static void BuildSplash()
-    {
-        // The start-up sequence fills this scene in; until then it holds only its root object.
-        new GameObject("Splash");
     }
 }

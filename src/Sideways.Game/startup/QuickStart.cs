@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Models.Cars;
 
 namespace Sideways.Game.Startup;
 
@@ -9,7 +10,10 @@ namespace Sideways.Game.Startup;
 public static class QuickStart
 {
     /// <summary>The car a run drives when none is named.</summary>
-    public static string defaultCar = TestTrack.CarName;
+    public static string defaultCar = GameCars.Kestrel;
+
+    /// <summary>The settings key of the car chosen in the garage.</summary>
+    public const string SelectedCarKey = "menu_selectedCar";
 
     /// <summary>Attaches a driver program to the spawned car (set by the autopilot).</summary>
     public static Action<GameObject>? attachAutopilot;
@@ -28,11 +32,19 @@ public static class QuickStart
 
         var level = GameObject.FindWithTag(Tags.GameManager)!.GetComponent<LevelManager>()!;
         level.gameMode = GameMode.Drift;
-        level.SelectedCarPrefab = CarTemplateNamed(carName ?? defaultCar);
+        level.SelectedCarPrefab = CarTemplateNamed(carName ?? SelectedCar());
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
-    static GameObject CarTemplateNamed(string name)
+    /// <summary>The car chosen in the garage when it is one the game has, else the starter.</summary>
+    public static string SelectedCar()
+    {
+        string saved = SettingsStore.GetString(SelectedCarKey, "");
+        return saved.Length > 0 && Resources.HasTemplate(saved) ? saved : defaultCar;
+    }
+
+    /// <summary>The template of a car by name; an unknown name is an error listing the cars.</summary>
+    public static GameObject CarTemplateNamed(string name)
     {
         if (Resources.HasTemplate(name)) return Resources.LoadTemplate(name)!;
         if (name == TestTrack.CarName) return TestTrack.CarTemplate();

@@ -1,0 +1,16 @@
+using Sideways.Game.Models.Cars;
+using Sideways.Game.Scenes;
+
+namespace Sideways.Game.Startup;
+
+/// <summary>Everything the game registers with the engine before its first frame.</summary>
+public static class GameBoot
+{
+    /// <summary>Scenes, the start-up template and the car templates (after every engine reset).</summary>
+    public static void RegisterAll()
+    {
+        GameScenes.RegisterAll();
+        ResourceList.Register();
+        GameCars.RegisterAll();
+    }
+}
