@@ -47,6 +47,12 @@ public static class CarGallery
         Primitives.CreateObject("FloorSurface", Primitives.Plane(200f, 200f, 4, 4), floorMaterial);
 
         var names = shownCar != null ? new[] { shownCar } : GameCars.Names;
+        foreach (var name in names)
+            if (!Resources.HasTemplate(name))
+            {
+                GameCars.RegisterAll();
+                break;
+            }
         var places = new List<Vector3>();
         GameObject? firstCar = null;
         for (int i = 0; i < names.Length; i++)
