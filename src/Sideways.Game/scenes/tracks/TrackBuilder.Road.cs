@@ -51,6 +51,7 @@ public sealed partial class TrackBuilder
         if (scene.weather == Weather.Rain) colour = MeshBuilder.Shade(colour, 0.8f);
         var b = new MeshBuilder();
         var water = new Color(0.08f, 0.22f, 0.3f);
+        var apron = new Color(0.46f, 0.46f, 0.47f);
         bool anyWater = false;
         for (float x = lo.X; x < hi.X; x += GroundCell)
             for (float z = lo.Y; z < hi.Y; z += GroundCell)
@@ -61,8 +62,8 @@ public sealed partial class TrackBuilder
                     anyWater = true;
                     continue;
                 }
-                // a faint patchwork keeps a big floor from reading as one flat colour
-                var c = MeshBuilder.Shade(colour, 0.94f + 0.06f * (float)random.NextDouble());
+                // a faint patchwork keeps a big floor from reading as one flat colour; aprons are paved
+                var c = MeshBuilder.Shade(InArea("apron", cx, cz) ? apron : colour, 0.94f + 0.06f * (float)random.NextDouble());
                 b.Quad(new Vector3(x, GroundHeight, z + GroundCell), new Vector3(x + GroundCell, GroundHeight, z + GroundCell),
                     new Vector3(x + GroundCell, GroundHeight, z), new Vector3(x, GroundHeight, z), c);
                 // the quay's face where the floor meets the water

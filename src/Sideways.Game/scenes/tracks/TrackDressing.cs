@@ -218,7 +218,7 @@ public sealed class TrackDressing
             PropMeshes.LampPost(props, foot, heading, LampHeight);
             var head = PropMeshes.LampHead(foot, heading, LampHeight);
             heads.Box(head, new Vector3(0.7f, 0.08f, 0.35f), heading, new Color(1f, 0.88f, 0.6f), bottom: true);
-            PointLight(night.transform, head - new Vector3(0f, 0.3f, 0f), new Color(1f, 0.85f, 0.6f), 30f, 1.6f);
+            PointLight(night.transform, head - new Vector3(0f, 0.3f, 0f), new Color(1f, 0.85f, 0.6f), 34f, 2.4f);
         }
         heads.Emit("LampHeads", TrackBuilder.GlowMaterial, night.transform);
     }

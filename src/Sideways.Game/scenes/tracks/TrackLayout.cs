@@ -24,7 +24,7 @@ public readonly record struct LayoutArea(string kind, float x0, float z0, float 
 /// <remarks>
 /// File lines, blank-separated, "#" starts a comment:
 /// <c>name DOCKS_1</c>, <c>location docks|airport|garage</c>, <c>width 15</c>,
-/// <c>point X Z RADIUS [WIDTH]</c>, <c>prop KIND X Z HEADING</c>, <c>area KIND X0 Z0 X1 Z1</c>.
+/// <c>point X Z RADIUS [WIDTH]</c>, <c>prop KIND X Z HEADING</c>, <c>area KIND X0 Z0 X1 Z1</c> (kinds: water, apron).
 /// </remarks>
 public sealed class TrackLayout
 {
