@@ -70,6 +70,25 @@ public class PureBackendTests
         Assert.True(towardSun.r > away.r + 0.1f);
     }
 
+    [Fact]
+    public void EveryEngineKeyAndPadButtonHasExactlyOneDeviceCode()
+    {
+        var keys = KeyMap.keys.Select(k => k.code).ToList();
+        var expected = Enum.GetValues<KeyCode>().Where(k => k is not KeyCode.None and not KeyCode.Count).ToList();
+        Assert.Equal(expected.OrderBy(k => k), keys.OrderBy(k => k));
+        Assert.Equal(keys.Count, KeyMap.keys.Select(k => k.key).Distinct().Count());
+        foreach (var (code, key) in KeyMap.keys)
+        {
+            Assert.True(KeyMap.TryGet((int)key, out var back));
+            Assert.Equal(code, back);
+        }
+        Assert.False(KeyMap.TryGet((int)KeyboardKey.Null, out _));
+
+        var buttons = KeyMap.padButtons.Select(b => b.button).OrderBy(b => b);
+        Assert.Equal(Enum.GetValues<Sideways.Engine.GamepadButton>().Where(b => b != Sideways.Engine.GamepadButton.Count), buttons);
+        Assert.Equal(KeyMap.padButtons.Length, KeyMap.padButtons.Select(b => b.raylib).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(0, 1f)]
     [InlineData(2, 1.41421f)]
