@@ -58,6 +58,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public void Render(int width, int height)
     {
         drawCalls = 0;
+        if (width <= 0 || height <= 0) return; // minimised: nothing to draw into
         float scale = SupersampleScale(QualitySettings.antiAliasing);
         if (scale <= 1f)
         {
