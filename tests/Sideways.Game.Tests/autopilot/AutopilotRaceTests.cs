@@ -40,4 +40,21 @@ public sealed class AutopilotRaceTests : GameTest
         Assert.True(level.lastWon, $"total {level.lastTotal:F1} below the first star at {LevelManager.starsRequirements[0]}");
         Assert.True(level.lastTotal < LevelManager.starsRequirements[2], $"total {level.lastTotal:F1} already earns three stars");
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void DrivesWithEitherSteeringAndWithDriftAssistance(bool tilt, bool assistance)
+    {
+        var race = TrackRace.Prepare();
+        race.Load("Gameplay 6 night_rvsd");
+        MobileCarController.useAccelerometer = tilt;
+        MobileCarController.driftAssistance = assistance;
+        bool ended = race.Drive(LevelManager.timerGoal + 5f);
+        output.WriteLine($"tilt {tilt}, assistance {assistance}: laps {race.level.lap} in {race.level.timer:F1} s, score {race.level.score:F1}, walls {race.wallHits}");
+        Assert.True(ended);
+        Assert.Equal(LevelManager.lapGoal, race.level.lap);
+        Assert.True(race.level.score > 0f);
+    }
 }
