@@ -101,6 +101,30 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         Assert.True(with.grayscale < without.grayscale - 0.03f, $"{with} should be darker than {without}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void ASecondCameraDrawsOnlyIntoItsRectangle(int level)
+    {
+        QualitySettings.SetQualityLevel(level);
+        var inset = new GameObject("Inset camera").AddComponent<Camera>();
+        inset.depth = 1f;
+        inset.rect = new Rect(0.75f, 0.75f, 0.25f, 0.25f); // bottom-right corner
+        inset.clearFlags = CameraClearFlags.SolidColor;
+        inset.backgroundColor = new EngineColor(1f, 0f, 1f);
+        inset.transform.position = new System.Numerics.Vector3(0f, 50f, 0f);
+        inset.transform.rotation = MathX.LookRotation(System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitZ);
+        Frames(2);
+        var png = Shot("inset" + level);
+
+        var corner = Average(png, 1100, 600, 100, 60);
+        Assert.True(corner.r > 0.9f && corner.g < 0.1f && corner.b > 0.9f, $"the inset should be magenta, is {corner}");
+        var beside = Average(png, 900, 600, 40, 40);
+        Assert.True(beside.g > 0.2f, $"the main view beside the inset should show the ground, is {beside}");
+        var car = Average(png, 560, 330, 60, 60);
+        Assert.True(car.r > 0.5f && car.g < 0.3f, $"the main camera still shows the car, is {car}");
+    }
+
     [Fact]
     public void TheDynamicMeshIsRewrittenInPlaceAndNothingIsUploadedAgain()
     {

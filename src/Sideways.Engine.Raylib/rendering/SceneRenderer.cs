@@ -93,7 +93,11 @@ internal sealed partial class SceneRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var cam = cameras[i];
+            var area = PixelArea(cam.rect, width, height);
+            if (area.Width <= 0 || area.Height <= 0) continue;
+            bool whole = area.X == 0 && area.Y == 0 && area.Width == width && area.Height == height;
             Camera.current = cam;
+            if (!whole) BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
             switch (cam.clearFlags)
             {
                 case CameraClearFlags.Skybox:
@@ -103,7 +107,8 @@ internal sealed partial class SceneRenderer : IDisposable
                     ClearBackground(Convert.ToRaylib(cam.backgroundColor));
                     break;
             }
-            DrawCamera(cam, width, height);
+            DrawCamera(cam, area, whole ? default : new Vector2(width, height));
+            if (!whole) EndScissorMode();
         }
         Camera.current = null;
         Array.Clear(cameras, 0, n);
@@ -128,7 +133,16 @@ internal sealed partial class SceneRenderer : IDisposable
         return n;
     }
 
-    void DrawCamera(Camera cam, int width, int height)
+    /// <summary>A camera's normalised rectangle (origin top left) in whole pixels of a picture.</summary>
+    internal static Rectangle PixelArea(Sideways.Engine.Rect rect, int width, int height)
+    {
+        int x0 = (int)MathF.Round(Mathf.Clamp01(rect.xMin) * width), x1 = (int)MathF.Round(Mathf.Clamp01(rect.xMax) * width);
+        int y0 = (int)MathF.Round(Mathf.Clamp01(rect.yMin) * height), y1 = (int)MathF.Round(Mathf.Clamp01(rect.yMax) * height);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Draws one camera into <paramref name="area"/>; <paramref name="picture"/> is the whole picture's size when the area is only part of it.</summary>
+    void DrawCamera(Camera cam, Rectangle area, Vector2 picture)
     {
         var world = DrawPose.WorldMatrix(cam.transform);
         var eye = world.Translation;
@@ -138,6 +152,17 @@ internal sealed partial class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         BeginMode3D(new Camera3D(eye, eye + forward, up, cam.fieldOfView, CameraProjection.Perspective));
+        bool part = picture != default;
+        if (part)
+        {
+            // GL counts viewport rows from the bottom; the projection takes the area's own shape
+            Rlgl.Viewport((int)area.X, (int)(picture.Y - area.Y - area.Height), (int)area.Width, (int)area.Height);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.fieldOfView * MathX.Deg2Rad, area.Width / area.Height,
+                cam.nearClipPlane, cam.farClipPlane));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         SetFrameUniforms(eye);
         DrawOpaque(eye);
         // after the opaque objects, so only the pixels they left uncovered pay for the sky
@@ -146,6 +171,7 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawBlended(eye, forward);
         DrawParticles(view, eye);
         EndMode3D();
+        if (part) Rlgl.Viewport(0, 0, (int)picture.X, (int)picture.Y);
     }
 
     void DrawOpaque(Vector3 eye)

@@ -7,9 +7,10 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>
 /// A perspective view of the scene from its object, looking along the object's forward (−Z), with
-/// the object's up. Enabled cameras are drawn in increasing <see cref="depth"/>, each over the
-/// whole window; <see cref="rect"/> (normalised, origin top left) is used for screen-point maths
-/// only. <c>Depth</c> and <c>Nothing</c> both keep what earlier cameras drew.
+/// the object's up. Enabled cameras are drawn in increasing <see cref="depth"/>, each into its
+/// <see cref="rect"/> of the window (normalised, origin top left): a later camera with a small
+/// rectangle is a picture in the picture. <c>Depth</c> and <c>Nothing</c> both keep what earlier
+/// cameras drew.
 /// </summary>
 public sealed class Camera : Component
 {
