@@ -6,11 +6,11 @@ namespace Sideways.Game;
 /// <summary>
 /// A combustion engine's note made as it plays: the firing frequency and its harmonics, a little of
 /// the half and whole engine orders for an uneven burble, combustion pulses of noise and a soft
-/// overdrive that grow with load, a filter that opens with load and rpm, and the on-off bounce of
-/// the rev limiter, and the crackle of unburnt fuel when the throttle snaps shut at high revs.
-/// The game writes <see cref="rpm"/>, <see cref="load"/> and
-/// <see cref="running"/> every frame; the note glides to them sample by sample so steps of one
-/// frame are never heard. Generating allocates nothing.
+/// overdrive that grow with load, and a filter that opens with load and rpm. On top come the on-off
+/// bounce of the rev limiter and the crackle of unburnt fuel when the throttle snaps shut at high
+/// revs. The game writes <see cref="rpm"/>, <see cref="load"/> and <see cref="running"/> every
+/// frame; the note glides to them sample by sample so steps of one frame are never heard.
+/// Generating allocates nothing.
 /// </summary>
 public sealed class EngineNote : IAudioGenerator
 {
@@ -18,6 +18,10 @@ public sealed class EngineNote : IAudioGenerator
     const float RpmGlideSeconds = 0.025f;
     const float LoadGlideSeconds = 0.05f;
     const float LevelGlideSeconds = 0.08f;
+    /// <summary>Fuel cuts start and end this fast: quick, but without a click.</summary>
+    const float CutGlideSeconds = 0.004f;
+    const float GritHz = 3000f;
+    const float RumbleCutHz = 25f;
     /// <summary>Above this share of the limit, with the throttle open, the limiter cuts the fuel.</summary>
     public const float LimiterShare = 0.985f;
     /// <summary>Fuel cuts a second while the engine bounces on its limiter.</summary>
@@ -31,6 +35,20 @@ public sealed class EngineNote : IAudioGenerator
     const float PopDrive = 6f;
     const float PopToneHz = 1200f;
     const float PopLevel = 0.9f;
+    // the voice: levels of the orders under the firing note, the combustion pulses, the overdrive
+    const float HalfOrderLevel = 0.22f;
+    const float CrankOrderLevel = 0.3f;
+    const float BrightnessAtNoLoad = 0.3f;
+    const float PulseSharpness = 10f;
+    const float GritAtNoLoad = 0.25f, GritPerLoad = 1.1f;
+    const float DrivePerLoad = 2f;
+    const float ShapeGain = 0.45f;
+    const float ToneLowestHz = 500f, ToneRangeHz = 4500f;
+    const float LoudnessAtIdle = 0.45f, LoudnessPerLoad = 0.35f, LoudnessPerRev = 0.2f;
+    /// <summary>Share of each limiter bounce the fuel is cut, and how much quieter the cut is.</summary>
+    const float LimiterDuty = 0.45f, CutQuieter = 0.5f;
+    /// <summary>Load that counts as a pull before the lift, and as a lift.</summary>
+    const float PullingLoad = 0.6f, LiftedLoad = 0.3f;
     /// <summary>Scales the shaped note so that full load at full volume peaks just under full scale.</summary>
     const float Headroom = 0.75f;
 
@@ -59,8 +77,8 @@ public sealed class EngineNote : IAudioGenerator
     float currentRpm = -1f, currentLoad, currentLevel, currentCut;
     Oscillator noise = new(Waveform.Noise, 0x5EED1234u);
     OnePoleFilter tone = new(OnePoleFilter.Mode.LowPass, 2000f, AudioEngine.DefaultSampleRate);
-    OnePoleFilter grit = new(OnePoleFilter.Mode.LowPass, 3000f, AudioEngine.DefaultSampleRate);
-    OnePoleFilter rumbleCut = new(OnePoleFilter.Mode.HighPass, 25f, AudioEngine.DefaultSampleRate);
+    OnePoleFilter grit = new(OnePoleFilter.Mode.LowPass, GritHz, AudioEngine.DefaultSampleRate);
+    OnePoleFilter rumbleCut = new(OnePoleFilter.Mode.HighPass, RumbleCutHz, AudioEngine.DefaultSampleRate);
     OnePoleFilter popTone = new(OnePoleFilter.Mode.LowPass, PopToneHz, AudioEngine.DefaultSampleRate);
     Oscillator chance = new(Waveform.Noise, 0xB0B5EEDu);
     float lastLoad, overrunLeft, popEnvelope, popStrength;
@@ -77,8 +95,8 @@ public sealed class EngineNote : IAudioGenerator
         if (filterRate != sampleRate)
         {
             filterRate = sampleRate;
-            grit.SetCutoff(3000f, sampleRate);
-            rumbleCut.SetCutoff(25f, sampleRate);
+            grit.SetCutoff(GritHz, sampleRate);
+            rumbleCut.SetCutoff(RumbleCutHz, sampleRate);
             popTone.SetCutoff(PopToneHz, sampleRate);
         }
         float idle = Clean(idleRPM, 100f, 20000f);
@@ -89,16 +107,16 @@ public sealed class EngineNote : IAudioGenerator
         int cyl = Math.Clamp(cylinders, 1, 16);
         if (currentRpm < 0f) currentRpm = targetRpm;
 
-        onLimiter = targetLoad > 0.3f && targetRpm >= limit * LimiterShare;
-        if (targetLoad > 0.3f) overrunLeft = 0f;
-        else if (lastLoad > 0.6f && targetRpm > idle + OverrunShare * (limit - idle)) overrunLeft = OverrunSeconds;
+        onLimiter = targetLoad > LiftedLoad && targetRpm >= limit * LimiterShare;
+        if (targetLoad > LiftedLoad) overrunLeft = 0f;
+        else if (lastLoad > PullingLoad && targetRpm > idle + OverrunShare * (limit - idle)) overrunLeft = OverrunSeconds;
         lastLoad = targetLoad;
         float dt = 1f / sampleRate;
         float popDecay = MathF.Exp(-dt / PopSeconds);
         float rpmGlide = Glide(RpmGlideSeconds, sampleRate);
         float loadGlide = Glide(LoadGlideSeconds, sampleRate);
         float levelGlide = Glide(LevelGlideSeconds, sampleRate);
-        float cutGlide = Glide(0.004f, sampleRate);
+        float cutGlide = Glide(CutGlideSeconds, sampleRate);
         double bounceStep = LimiterBounceHz / (double)sampleRate;
 
         for (int i = 0; i < mono.Length; i++)
@@ -112,7 +130,7 @@ public sealed class EngineNote : IAudioGenerator
             {
                 bouncePhase += bounceStep;
                 if (bouncePhase >= 1) bouncePhase -= 1;
-                cut = bouncePhase < 0.45 ? 1f : 0f;
+                cut = bouncePhase < LimiterDuty ? 1f : 0f;
             }
             else bouncePhase = 0;
             currentCut += (cut - currentCut) * cutGlide;
@@ -127,7 +145,7 @@ public sealed class EngineNote : IAudioGenerator
             float x = (float)(2 * Math.PI * cyclePhase);
             float firing = x * cyl;
             // harmonics above the second grow brighter with load
-            float bright = 0.3f + 0.7f * currentLoad;
+            float bright = BrightnessAtNoLoad + (1f - BrightnessAtNoLoad) * currentLoad;
             float sum = 0f;
             for (int h = 1; h <= FiringHarmonics; h++)
             {
@@ -136,20 +154,21 @@ public sealed class EngineNote : IAudioGenerator
                 sum += weight * MathF.Sin(firing * h);
             }
             // the engine orders below the firing note: cylinders never fire quite alike
-            sum += 0.22f * MathF.Sin(x) + 0.3f * MathF.Sin(x * Math.Max(1, cyl / 2));
+            sum += HalfOrderLevel * MathF.Sin(x) + CrankOrderLevel * MathF.Sin(x * Math.Max(1, cyl / 2));
 
             // a burst of noise at each firing, loudest under load
             double firingFraction = cyclePhase * cyl;
             firingFraction -= Math.Floor(firingFraction);
-            float pulse = MathF.Exp(-10f * (float)firingFraction);
-            sum += grit.Process(noise.NextNoise()) * pulse * (0.25f + 1.1f * currentLoad);
+            float pulse = MathF.Exp(-PulseSharpness * (float)firingFraction);
+            sum += grit.Process(noise.NextNoise()) * pulse * (GritAtNoLoad + GritPerLoad * currentLoad);
 
-            float drive = 1f + 2f * currentLoad;
-            float shaped = MathF.Tanh(sum * 0.45f * drive) / MathF.Tanh(0.9f * drive);
-            if ((i & 15) == 0) tone.SetCutoff(500f + 4500f * (0.25f + 0.75f * currentLoad) * (0.3f + 0.7f * rev), sampleRate);
+            float drive = 1f + DrivePerLoad * currentLoad;
+            float shaped = MathF.Tanh(sum * ShapeGain * drive) / MathF.Tanh(2f * ShapeGain * drive);
+            if ((i & 15) == 0)
+                tone.SetCutoff(ToneLowestHz + ToneRangeHz * (0.25f + 0.75f * currentLoad) * (0.3f + 0.7f * rev), sampleRate);
             float heard = rumbleCut.Process(tone.Process(shaped));
 
-            float loudness = (0.45f + 0.35f * currentLoad + 0.2f * rev) * (1f - 0.5f * currentCut);
+            float loudness = (LoudnessAtIdle + LoudnessPerLoad * currentLoad + LoudnessPerRev * rev) * (1f - CutQuieter * currentCut);
             // unburnt fuel catching in the exhaust: a few random pops while the revs are still high
             if (overrunLeft > 0f)
             {
