@@ -39,6 +39,8 @@ public sealed class CarSounds : Component
     const float SquealVibratoSemitones = 0.3f;
     const float SquealVibratoHz = 7f;
     const float SquealCutoffHz = 4000f;
+    /// <summary>A tyre takes a few hundredths of a second to start and stop singing.</summary>
+    const float SquealGlideSeconds = 0.06f;
 
     Drivetrain? drivetrain;
     CarController? controller;
@@ -145,7 +147,7 @@ public sealed class CarSounds : Component
     internal static ToneGenerator CreateSqueal() => new(Waveform.Triangle)
     {
         amplitude = 0f, frequency = DefaultSquealLowHz, noise = SquealNoise, cutoffHz = SquealCutoffHz,
-        vibratoSemitones = SquealVibratoSemitones, vibratoHz = SquealVibratoHz, glideSeconds = 0.06f,
+        vibratoSemitones = SquealVibratoSemitones, vibratoHz = SquealVibratoHz, glideSeconds = SquealGlideSeconds,
     };
 
     /// <summary>How much a tyre squeals, 0 … 1, at a sliding speed.</summary>
