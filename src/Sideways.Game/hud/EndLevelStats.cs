@@ -3,11 +3,21 @@ using Sideways.Engine;
 namespace Sideways.Game;
 
 /// <summary>
-/// The results panel as the level rules see it: it keeps the figures and the end reason it is
-/// given; the results screen draws them.
+/// The results panel of the level-finish screen: filled once when the level ends with the scores,
+/// the time bonus, the cash paid, the time driven, the level's three drift records and either the
+/// stars earned or the reason the level ended early. Any label left empty is skipped, so the level
+/// rules also run against a bare panel.
 /// </summary>
 public class EndLevelStats : Component
 {
+    public Image?[] stars = Array.Empty<Image?>();
+    public Sprite? fullStar, emptyStar;
+    public Text? totalScore, driftScore, timeBonusScore, cashEarned, time;
+    // the records' labels carry "Txt": the record values themselves keep the plain names below
+    public Text? longestDriftTxt, biggestDriftAngleTxt, topDriftSpeedTxt;
+    public Text? endReasonTxt;
+
+    /// <summary>The records last written, for whoever reads the results after the level.</summary>
     public float longestDrift { get; private set; }
     public float biggestDriftAngle { get; private set; }
     public float topDriftSpeed { get; private set; }
@@ -17,13 +27,77 @@ public class EndLevelStats : Component
 
     public int setDataCalls { get; private set; }
 
+    /// <summary>Stars earned by the last <see cref="CheckStars"/>.</summary>
+    public int starsEarned { get; private set; }
+
+    LevelManager? levelManager;
+
+    LevelManager? FindLevelManager()
+    {
+        if (!levelManager) levelManager = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<LevelManager>();
+        return levelManager;
+    }
+
+    /// <summary>Fills every figure and the stars from the level manager and the given records.</summary>
     public virtual void SetData(float longestDrift, float biggestDriftAngle, float topDriftSpeed)
     {
         this.longestDrift = longestDrift;
         this.biggestDriftAngle = biggestDriftAngle;
         this.topDriftSpeed = topDriftSpeed;
         setDataCalls++;
+
+        Write(longestDriftTxt, longestDrift.ToString("F1", GameData.NumberFormat));
+        Write(biggestDriftAngleTxt, biggestDriftAngle.ToString("F1", GameData.NumberFormat));
+        Write(topDriftSpeedTxt, topDriftSpeed.ToString("F1", GameData.NumberFormat));
+
+        var level = FindLevelManager();
+        if (level == null) return;
+        float score = level.score;
+        float bonus = level.CalcTimeBonusScore();
+        float total = score + bonus;
+        Write(totalScore, total.ToString("F0", GameData.NumberFormat));
+        Write(driftScore, score.ToString("F0", GameData.NumberFormat));
+        Write(timeBonusScore, bonus.ToString("F0", GameData.NumberFormat));
+        Write(time, Extensions.SecondsToTime(level.timer));
+        Write(cashEarned, level.ScoreToCash(total).ToString("F0", GameData.NumberFormat) + " $");
+        foreach (var star in stars)
+            if (star) star!.gameObject.SetActive(true);
+        if (endReasonTxt) endReasonTxt!.gameObject.SetActive(false);
+        CheckStars(total);
     }
 
-    public virtual void ShowEndReasonInsteadStars(string reason) => endReason = reason;
+    /// <summary>Full or empty star for each threshold the total reaches; an earned star shows its decorations.</summary>
+    public void CheckStars(float totalLevelScore)
+    {
+        var thresholds = LevelManager.starsRequirements;
+        starsEarned = 0;
+        for (int i = 0; i < stars.Length && i < thresholds.Count; i++)
+        {
+            bool earned = thresholds[i] <= totalLevelScore;
+            if (earned) starsEarned++;
+            var star = stars[i];
+            if (!star) continue;
+            star!.sprite = earned ? fullStar : emptyStar;
+            var children = star.transform;
+            for (int c = 0; c < children.childCount; c++) children.GetChild(c).gameObject.SetActive(earned);
+        }
+    }
+
+    /// <summary>Hides the stars and shows why the level ended early.</summary>
+    public virtual void ShowEndReasonInsteadStars(string reason)
+    {
+        endReason = reason;
+        foreach (var star in stars)
+            if (star) star!.gameObject.SetActive(false);
+        if (endReasonTxt)
+        {
+            endReasonTxt!.text = reason;
+            endReasonTxt.gameObject.SetActive(true);
+        }
+    }
+
+    static void Write(Text? label, string value)
+    {
+        if (label) label!.text = value;
+    }
 }

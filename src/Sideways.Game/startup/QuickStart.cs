@@ -18,6 +18,8 @@ public static class QuickStart
     /// <summary>Attaches a driver program to the spawned car (set by the autopilot).</summary>
     public static Action<GameObject>? attachAutopilot;
 
+    const float UnattendedBriefingSeconds = 1.5f;
+
     static bool autopilot;
 
     /// <summary>Call before the first frame; <paramref name="sceneName"/> is loaded by the caller.</summary>
@@ -56,8 +58,7 @@ public static class QuickStart
         if (!LevelManager.IsGameplayScene(scene.name) || !autopilot) return;
         var car = GameObject.FindWithTag(Tags.Car);
         if (car != null) attachAutopilot?.Invoke(car);
-        // The recording HUD has no start counter of its own yet: an unattended run begins at once.
-        var level = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<LevelManager>();
-        if (level?.hudControl is { prewarmRunning: true } hud) hud.CompletePrewarm();
+        // nobody sits at an unattended run to read the briefing; the start counter then runs as usual
+        BriefingScreen.autoConfirmSeconds = UnattendedBriefingSeconds;
     }
 }

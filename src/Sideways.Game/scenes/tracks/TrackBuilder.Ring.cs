@@ -76,6 +76,7 @@ public sealed partial class TrackBuilder
         var hud = new GameObject("HUD", root.transform) { tag = Tags.HUD };
         var hudControl = hud.AddComponent<HudControl>();
         hudControl.endLevelStats = hud.AddComponent<EndLevelStats>();
+        HudBuilder.Build(hud);
     }
 
     void BuildSkidMarks()
