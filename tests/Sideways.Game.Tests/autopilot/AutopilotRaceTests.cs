@@ -57,4 +57,21 @@ public sealed class AutopilotRaceTests : GameTest
         Assert.Equal(LevelManager.lapGoal, race.level.lap);
         Assert.True(race.level.score > 0f);
     }
+
+    [Fact]
+    public void DrivingAllocatesNothingPerFrame()
+    {
+        var race = TrackRace.Prepare();
+        race.Load("Gameplay");
+        race.hud.CompletePrewarm();
+        Autopilot.AttachTo(race.car.gameObject);
+        EngineLoop.RunFor(10f);
+        int wallsBefore = race.wallHits;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1500; i++) EngineLoop.Frame(0.02f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{allocated} bytes in 1500 frames of a drifting lap, {race.wallHits - wallsBefore} wall contacts");
+        Assert.Equal(wallsBefore, race.wallHits);
+        Assert.Equal(0, allocated);
+    }
 }
