@@ -304,8 +304,9 @@ public static class CarBodyModel
         for (int i = 0; i < Math.Max(1, l.exhausts); i++)
         {
             float x = l.exhausts >= 2 ? (i == 0 ? -1f : 1f) * (rearW - 0.35f) : -(rearW - 0.4f);
-            var at = P(x, l.groundClearance + 0.06f, l.rearZ + 0.06f);
-            trim.Bar(at - new Vector3(0f, 0f, 0.2f), at, 0.075f, Vector3.UnitY);
+            // under the bumper, poking out behind it
+            var at = P(x, l.groundClearance - 0.005f, l.rearZ + 0.13f);
+            trim.Bar(at - new Vector3(0f, 0f, 0.3f), at, 0.075f, Vector3.UnitY);
         }
     }
 
@@ -355,6 +356,6 @@ public static class CarBodyModel
     {
         float rearW = HalfWidthAt(l, l.rearZ);
         float x = l.exhausts >= 2 ? 0f : -(rearW - 0.4f);
-        return new Vector3(x, l.groundClearance + 0.06f - originHeight, l.rearZ + 0.1f);
+        return new Vector3(x, l.groundClearance - 0.005f - originHeight, l.rearZ + 0.16f);
     }
 }
