@@ -95,7 +95,18 @@ public sealed partial class TrackBuilder
         smoke.SetActive(!wet);
         spray.SetActive(wet);
         var onWheel = new GameObject("OnWheel", marks.transform);
-        foreach (var name in WheelSmokeNames) Effect(name, onWheel.transform, wet ? SprayColour : SmokeColour, wet);
+        var wheelEffects = new List<GameObject>();
+        foreach (var name in WheelSmokeNames) wheelEffects.Add(Effect(name, onWheel.transform, wet ? SprayColour : SmokeColour, wet));
+
+        // the tyre puffs belong with the smoke on dry roads (painted with it) and with the spray on wet ones
+        var skidmarks = marks.AddComponent<Skidmarks>();
+        skidmarks.normalRoad = RoadSurfaces.Dry;
+        skidmarks.wateryRoad = RoadSurfaces.Wet;
+        var dust = new List<GameObject> { smoke };
+        var water = new List<GameObject> { spray };
+        (wet ? water : dust).AddRange(wheelEffects);
+        skidmarks.skidDust = dust.ToArray();
+        skidmarks.skidWater = water.ToArray();
     }
 
     public static readonly Color SmokeColour = new(0.85f, 0.85f, 0.85f, 0.6f);
@@ -157,5 +168,7 @@ public sealed partial class TrackBuilder
         camera.fieldOfView = 60f;
         camera.farClipPlane = 1200f;
         camera.backgroundColor = look.skyHorizon;
+        go.AddComponent<CameraFollow>();
+        new GameObject("CameraButton", root.transform).AddComponent<CameraToggleButton>();
     }
 }
