@@ -88,6 +88,18 @@ public sealed class RenderTestSceneWindowTests : IDisposable
     }
 
     [Fact]
+    public void TheSmokeBrightensTheViewBehindIt()
+    {
+        var png = Shot("smoke");
+        GameObject.Find("Smoke")!.SetActive(false);
+        Frames(2);
+        var bare = Shot("no-smoke");
+        var with = Average(png, 760, 230, 100, 80);
+        var without = Average(bare, 760, 230, 100, 80);
+        Assert.True(with.grayscale > without.grayscale + 0.05f, $"{with} should be lighter than {without}");
+    }
+
+    [Fact]
     public void TheBlobShadowDarkensTheGroundBesideTheCar()
     {
         var png = Shot("with-shadow");

@@ -6,6 +6,9 @@ namespace Sideways.Engine.Raylib;
 
 internal sealed partial class SceneRenderer
 {
+    // well under the batch's room (8,192 quads), so a chunk always fits after one flush
+    const int ParticleChunk = 1024;
+
     ParticleSystem[] systems = new ParticleSystem[16];
     float[] systemDistance = new float[16];
     readonly Vector3[] shadowCorners = new Vector3[4];
@@ -105,30 +108,35 @@ internal sealed partial class SceneRenderer
         BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.SetTexture(textureId);
         var particles = ps.GetParticles();
-        for (int i = 0; i < particles.Length; i++)
+        // one draw for many quads: the batch is checked for room once per chunk, not per particle
+        for (int start = 0; start < particles.Length; start += ParticleChunk)
         {
-            ref readonly var p = ref particles[i];
-            var c = ps.CurrentColor(p) * tint;
-            if (c.a <= 0.002f) continue;
-            float half = ps.CurrentSize(p) * 0.5f;
-            var centre = Vector3.Transform(p.position, toWorld);
-            Vector3 r = right, u = up;
-            if (p.rotation != 0f)
-            {
-                float a = p.rotation * MathX.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
-                r = right * cos + up * sin;
-                u = up * cos - right * sin;
-            }
-            r *= half;
-            u *= half;
-            Color32 col = c;
-            Rlgl.CheckRenderBatchLimit(4);
+            int end = Math.Min(particles.Length, start + ParticleChunk);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(col.r, col.g, col.b, col.a);
-            Corner(centre - r - u, 0f, 1f);
-            Corner(centre + r - u, 1f, 1f);
-            Corner(centre + r + u, 1f, 0f);
-            Corner(centre - r + u, 0f, 0f);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = ps.CurrentColor(p) * tint;
+                if (c.a <= 0.002f) continue;
+                float half = ps.CurrentSize(p) * 0.5f;
+                var centre = Vector3.Transform(p.position, toWorld);
+                Vector3 r = right, u = up;
+                if (p.rotation != 0f)
+                {
+                    float a = p.rotation * MathX.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                    r = right * cos + up * sin;
+                    u = up * cos - right * sin;
+                }
+                r *= half;
+                u *= half;
+                Color32 col = c;
+                Rlgl.Color4ub(col.r, col.g, col.b, col.a);
+                Corner(centre - r - u, 0f, 1f);
+                Corner(centre + r - u, 1f, 1f);
+                Corner(centre + r + u, 1f, 0f);
+                Corner(centre - r + u, 0f, 0f);
+            }
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
