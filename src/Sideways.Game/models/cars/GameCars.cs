@@ -96,7 +96,7 @@ public static class GameCars
             beltHeight = 0.94f, deckHeight = 0.96f, tailHeight = 0.9f, roofHeight = 1.34f,
             windscreenFootFromAxle = 1.2f, roofFrontFromAxle = 1.72f, roofRearFromAxle = -0.2f, rearGlassFootFromAxle = 0.42f,
             tumblehome = 0.16f, archFlare = 0.05f, tyreRadius = 0.34f, tyreWidth = 0.255f, wheelInset = 0.13f, rimShare = 0.64f, spokes = 5,
-            bonnet = BonnetShape.Bulge, exhausts = 2, lamps = LampStyle.Twin, defaultPaint = new Color(0.1f, 0.25f, 0.55f),
+            bonnet = BonnetShape.Bulge, exhausts = 2, lamps = LampStyle.Twin, defaultPaint = new Color(0.12f, 0.36f, 0.2f),
         },
         Ridgeback => new CarLook
         {
