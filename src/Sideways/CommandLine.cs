@@ -24,6 +24,7 @@ public sealed class CommandLine
     public const string Usage = """
         usage: sideways [options]
                sideways pack-texts SOURCE OUT
+               sideways render-sounds OUTDIR
           --headless          no window, no audio device; the same frame loop
           --scene NAME        start in that scene
           --autopilot         a driver program drives the player's car

@@ -14,6 +14,14 @@ internal static class Commands
                     return 2;
                 }
                 return Sideways.Game.PackTexts.Run(options.commandArgs[0], options.commandArgs[1]);
+            case "render-sounds":
+                if (options.commandArgs.Count != 1)
+                {
+                    Console.Error.WriteLine("usage: sideways render-sounds OUTDIR");
+                    return 2;
+                }
+                Sideways.Game.SoundRenders.WriteAll(options.commandArgs[0]);
+                return 0;
             default:
                 Console.Error.WriteLine($"sideways: unknown command \"{options.command}\"");
                 Console.Error.WriteLine(CommandLine.Usage);

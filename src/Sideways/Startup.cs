@@ -28,7 +28,9 @@ internal static class Startup
         if (!SceneManager.IsRegistered(first))
             throw new ArgumentException($"no scene named \"{first}\"; scenes: {string.Join(", ", SceneManager.SceneNames())}");
         QuickStart.attachAutopilot = car => Sideways.Game.Autopilot.AttachTo(car);
-        if (first != GameScenes.Splash) QuickStart.Prepare(first, options.car, options.autopilot);
+        QuickStart.Init(options.autopilot, options.car);
+        if (options.car != null) QuickStart.CarTemplateNamed(options.car);
+        if (first != GameScenes.Splash) QuickStart.Prepare(first);
         SceneManager.LoadScene(first);
     }
 

@@ -51,8 +51,13 @@ public sealed class QuickRaceMenu : Component
         Show();
     }
 
+    /// <summary>An autopilot run picks the shown track and starts after this long on the menu.</summary>
+    const float AutopilotStartSeconds = 1f;
+    bool started;
+
     protected override void Update()
     {
+        if (QuickStart.autopilot && !started && Time.timeSinceLevelLoad >= AutopilotStartSeconds) StartRace();
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetButtonDown(GamepadButton.LeftShoulder)) PreviousTrack();
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetButtonDown(GamepadButton.RightShoulder)) NextTrack();
         if (Input.backPressed) EngineLoop.Quit();
@@ -97,6 +102,7 @@ public sealed class QuickRaceMenu : Component
         LevelManager.SetDefaultData(scene);
         level.gameMode = GameMode.Drift;
         level.SelectedCarPrefab = QuickStart.CarTemplateNamed(QuickStart.SelectedCar());
+        started = true;
         LoadingScene.LoadAsync(scene);
     }
 }

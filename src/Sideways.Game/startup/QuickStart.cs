@@ -20,12 +20,23 @@ public static class QuickStart
 
     const float UnattendedBriefingSeconds = 1.5f;
 
-    static bool autopilot;
+    /// <summary>True for a run driven by the autopilot: the menu starts a race by itself and every car gets a driver.</summary>
+    public static bool autopilot { get; private set; }
 
-    /// <summary>Call before the first frame; <paramref name="sceneName"/> is loaded by the caller.</summary>
-    public static void Prepare(string sceneName, string? carName, bool withAutopilot)
+    /// <summary>The car named on the command line, if any; it wins over the garage's choice.</summary>
+    public static string? carOverride { get; private set; }
+
+    /// <summary>Call once per run, after the engine was reset and before the first frame.</summary>
+    public static void Init(bool withAutopilot, string? carName)
     {
         autopilot = withAutopilot;
+        carOverride = carName;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>Starting straight in <paramref name="sceneName"/> (loaded by the caller): persistent objects first, then the rules.</summary>
+    public static void Prepare(string sceneName)
+    {
         ResourceList.CreatePersistentObjects();
         if (!LevelManager.IsGameplayScene(sceneName)) return;
 
@@ -34,13 +45,13 @@ public static class QuickStart
 
         var level = GameObject.FindWithTag(Tags.GameManager)!.GetComponent<LevelManager>()!;
         level.gameMode = GameMode.Drift;
-        level.SelectedCarPrefab = CarTemplateNamed(carName ?? SelectedCar());
-        SceneManager.sceneLoaded += OnSceneLoaded;
+        level.SelectedCarPrefab = CarTemplateNamed(SelectedCar());
     }
 
     /// <summary>The car chosen in the garage when it is one the game has, else the starter.</summary>
     public static string SelectedCar()
     {
+        if (carOverride != null) return carOverride;
         string saved = SettingsStore.GetString(SelectedCarKey, "");
         return saved.Length > 0 && Resources.HasTemplate(saved) ? saved : defaultCar;
     }
@@ -56,9 +67,22 @@ public static class QuickStart
     static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (!LevelManager.IsGameplayScene(scene.name) || !autopilot) return;
-        var car = GameObject.FindWithTag(Tags.Car);
-        if (car != null) attachAutopilot?.Invoke(car);
-        // nobody sits at an unattended run to read the briefing; the start counter then runs as usual
-        BriefingScreen.autoConfirmSeconds = UnattendedBriefingSeconds;
+        // the level manager spawns the car in its own scene-load handler: look for it a frame later
+        new GameObject("AutopilotStarter").AddComponent<AutopilotStarter>();
+    }
+
+    /// <summary>Puts the driver program into the spawned car once the level has set itself up.</summary>
+    sealed class AutopilotStarter : Component
+    {
+        protected override void Start()
+        {
+            var car = GameObject.FindWithTag(Tags.Car);
+            if (car != null) attachAutopilot?.Invoke(car);
+            else Debug.LogWarning("Autopilot: no car in this scene.");
+            // The recording HUD has no start counter of its own yet: an unattended run begins at once.
+            var level = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<LevelManager>();
+            if (level?.hudControl is { prewarmRunning: true } hud) hud.CompletePrewarm();
+            Destroy(gameObject);
+        }
     }
 }
