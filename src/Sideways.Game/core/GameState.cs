@@ -16,6 +16,9 @@ internal static class GameState
         LanguagePack.currentLanguageID = -1;
         LanguagePack.StringTranslations = null;
 
+        GenericPanel.CurrentPanel = null;
+        BriefingScreen.autoConfirmSeconds = -1f;
+
         MobileCarController.useAccelerometer = true;
         MobileCarController.tiltMaxAngle = 0f;
         MobileCarController.driftAssistance = false;

@@ -55,11 +55,11 @@ public class EndLevelStats : Component
         float score = level.score;
         float bonus = level.CalcTimeBonusScore();
         float total = score + bonus;
-        Write(totalScore, total.ToString("F0", GameData.NumberFormat));
-        Write(driftScore, score.ToString("F0", GameData.NumberFormat));
-        Write(timeBonusScore, bonus.ToString("F0", GameData.NumberFormat));
+        Write(totalScore, Whole(total));
+        Write(driftScore, Whole(score));
+        Write(timeBonusScore, Whole(bonus));
         Write(time, Extensions.SecondsToTime(level.timer));
-        Write(cashEarned, level.ScoreToCash(total).ToString("F0", GameData.NumberFormat) + " $");
+        Write(cashEarned, Whole(level.ScoreToCash(total)) + " $");
         foreach (var star in stars)
             if (star) star!.gameObject.SetActive(true);
         if (endReasonTxt) endReasonTxt!.gameObject.SetActive(false);
@@ -95,6 +95,9 @@ public class EndLevelStats : Component
             endReasonTxt.gameObject.SetActive(true);
         }
     }
+
+    // rounded as "F0" does, but a bonus a hair below zero reads 0, not "-0"
+    static string Whole(float value) => HudNumbers.Rounded(value).ToString(GameData.NumberFormat);
 
     static void Write(Text? label, string value)
     {

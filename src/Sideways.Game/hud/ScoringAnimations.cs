@@ -41,15 +41,15 @@ public sealed class ScoringAnimations : Component
         if (eventManager == null) yield break;
         onStart ??= OnStartDrift;
         onEnd ??= OnEndDrift;
-        eventManager.onCarDriftStart += onStart;
-        eventManager.onCarDriftEnd += onEnd;
+        eventManager.onCarDriftStart += onStart!;
+        eventManager.onCarDriftEnd += onEnd!;
     }
 
     protected override void OnDisable()
     {
         if (eventManager == null) return;
-        eventManager.onCarDriftStart -= onStart;
-        eventManager.onCarDriftEnd -= onEnd;
+        eventManager.onCarDriftStart -= onStart!;
+        eventManager.onCarDriftEnd -= onEnd!;
         eventManager = null;
     }
 
