@@ -51,6 +51,7 @@ public static class RaylibHost
         SetWindowMinSize(320, 180);
         renderer = new SceneRenderer();
         input = new RaylibInput();
+        RaylibInput.reportFocus = options.reportFocusChanges;
         appliedFrameCap = appliedVSync = -1;
         appliedFullScreen = false;
         Screen.fullScreen = false;

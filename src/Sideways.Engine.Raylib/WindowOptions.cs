@@ -13,6 +13,12 @@ public sealed class WindowOptions
     /// <summary>When set, the last drawn frame is saved there as a PNG when the window closes.</summary>
     public string? screenshotPath { get; set; }
 
+    /// <summary>
+    /// Whether losing the window focus is passed to the game (which pauses). Unattended runs turn it
+    /// off: a virtual screen without a window manager may take the focus away and never give it back.
+    /// </summary>
+    public bool reportFocusChanges { get; set; } = true;
+
     /// <summary>Reads "WxH" (e.g. "1920x1080"); false for anything else or sizes outside 64…16384.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)
     {

@@ -14,6 +14,7 @@ internal sealed class WindowHost : IHost
             width = options.width,
             height = options.height,
             screenshotPath = options.screenshot,
+            reportFocusChanges = !(options.autopilot || options.seconds.HasValue),
         });
         RaylibAudioOutput.Init();
         long last = Stopwatch.GetTimestamp();

@@ -18,10 +18,13 @@ internal sealed class RaylibInput
     bool focused = IsWindowFocused();
     readonly char[] typed = new char[32];
 
+    /// <summary>False for unattended runs (a virtual screen has no window manager to give the focus back).</summary>
+    public static bool reportFocus = true;
+
     public void Poll()
     {
         bool nowFocused = IsWindowFocused();
-        if (nowFocused != focused)
+        if (nowFocused != focused && reportFocus)
         {
             focused = nowFocused;
             if (!nowFocused)

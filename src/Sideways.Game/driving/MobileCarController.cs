@@ -27,6 +27,8 @@ public partial class MobileCarController
     /// <summary>Steering from the tilt: full lock at <paramref name="maxAngle"/> degrees, gentler near the centre.</summary>
     public static float TiltSteering(float accelX, float maxAngle)
     {
+        // a car can drive before the saved tilt range is loaded: steer with the default range then
+        if (!(maxAngle > 0f)) maxAngle = Settings.TiltSensitivityToAngle(Settings.DefaultTiltSensitivity);
         float c = Math.Clamp(accelX * DegreesPerG / maxAngle, -1f, 1f);
         return Mathf.Sign(c) * MathF.Pow(MathF.Abs(c), TiltResponseExponent);
     }

@@ -23,5 +23,6 @@ public static class GameScenes
         SceneManager.Register(RenderTest, FirstToolScene, RenderTestScene.Build);
         Sideways.Vehicle.ProvingGround.Register(FirstToolScene + 1);
         TestTrack.Register(FirstToolScene + 2);
+        SceneManager.Register(Models.Cars.CarGallery.SceneName, FirstToolScene + 3, Models.Cars.CarGallery.Build);
     }
 }

@@ -12,6 +12,9 @@ public sealed class MobileCarControllerMathTests : GameTest
     [InlineData(0.6f, 45f, 1f)]             // clamps to full lock
     [InlineData(-2f, 37.5f, -1f)]
     [InlineData(0f, 37.5f, 0f)]
+    // before the saved range is loaded (0) the default range of 37.5 degrees applies
+    [InlineData(0.25f, 0f, 0.4647580f)]
+    [InlineData(0.25f, float.NaN, 0.4647580f)]
     public void TiltSteersGentlyNearTheCentre(float accelX, float maxAngle, float expected)
     {
         Assert.Equal(expected, MobileCarController.TiltSteering(accelX, maxAngle), 4);

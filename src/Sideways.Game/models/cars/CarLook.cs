@@ -16,6 +16,9 @@ public enum LampStyle { Wide, Twin, Slim }
 public sealed class CarLook
 {
     public float wheelbase = 2.5f;
+
+    /// <summary>Cylinders of the engine, for the engine note's firing frequency.</summary>
+    public int cylinders = 4;
     public float frontOverhang = 0.85f, rearOverhang = 0.8f;
     public float width = 1.76f;
 

@@ -64,6 +64,7 @@ public static class CarTemplateBuilder
         setup.filePath = dataTable;
         car.AddComponent<DriftSystem>();
         car.AddComponent<CheckCrash>();
+        car.AddComponent<CarSounds>().cylinders = look.cylinders;
         return car;
     }
 

@@ -91,6 +91,7 @@ public static class GameCars
         },
         Bison => new CarLook
         {
+            cylinders = 8,
             wheelbase = 2.78f, frontOverhang = 1.02f, rearOverhang = 1.0f, width = 1.86f, endTaper = 0.03f,
             groundClearance = 0.16f, noseHeight = 0.7f, bonnetFrontHeight = 0.82f, cowlHeight = 0.9f,
             beltHeight = 0.94f, deckHeight = 0.96f, tailHeight = 0.9f, roofHeight = 1.34f,
@@ -109,6 +110,7 @@ public static class GameCars
         },
         Phantom => new CarLook
         {
+            cylinders = 8,
             wheelbase = 2.62f, frontOverhang = 1.0f, rearOverhang = 0.92f, width = 1.94f, endTaper = 0.14f,
             groundClearance = 0.11f, noseHeight = 0.48f, bonnetFrontHeight = 0.58f, cowlHeight = 0.8f,
             beltHeight = 0.86f, deckHeight = 0.92f, tailHeight = 0.86f, roofHeight = 1.18f,
