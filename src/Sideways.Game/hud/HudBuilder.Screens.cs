@@ -24,6 +24,7 @@ public static partial class HudBuilder
 
         briefing.trackShape = UiFactory.Picture(card.transform, "TrackShape", null);
         briefing.trackShape.At(new Vector2(0f, 1f), new Vector2(36f, -84f), new Vector2(170f, 170f));
+        briefing.trackShapes = TrackShapes();
         briefing.lapsReq = UiFactory.Label(card.transform, "LapsReq", "", 30, TextAnchor.MiddleLeft);
         briefing.lapsReq.At(new Vector2(0f, 1f), new Vector2(230f, -100f), new Vector2(300f, 44f));
         briefing.timeLimitReq = UiFactory.Label(card.transform, "TimeLimitReq", "", 30, TextAnchor.MiddleLeft);
@@ -52,6 +53,17 @@ public static partial class HudBuilder
             new Vector2(0f, 28f), new Vector2(300f, 64f), ConfirmKeys);
         dim.gameObject.SetActive(false);
         return briefing;
+    }
+
+    // the layouts' outlines, registered at start-up by the pictures under this prefix and named like the layout
+    const string TrackShapePrefix = "TrackShapeIcons/";
+
+    static Sprite?[] TrackShapes()
+    {
+        var found = Resources.LoadAll<Sprite>(TrackShapePrefix);
+        var shapes = new Sprite?[found.Count];
+        for (int i = 0; i < found.Count; i++) shapes[i] = found[i].asset;
+        return shapes;
     }
 
     static GenericPanel BuildPause(Transform root, GenericPanel racePanel)

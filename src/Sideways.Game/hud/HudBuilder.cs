@@ -95,10 +95,11 @@ public static partial class HudBuilder
 
     static void BuildDial(HudControl control, Transform overlay)
     {
-        const float size = 210f;
+        const float size = 200f;
+        // top right, under the buttons: the bottom centre is where the car is
         var face = UiFactory.Picture(overlay, "Dial", HudSprites.Disc);
         face.color = PanelColour;
-        face.At(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(size, size));
+        face.At(new Vector2(1f, 1f), new Vector2(-Margin, -Margin - 84f), new Vector2(size, size));
 
         // 270° of scale from lower left, clockwise, to lower right
         var scale = UiFactory.Picture(face.transform, "Scale", HudSprites.Ring);
