@@ -13,11 +13,17 @@ public sealed partial class CarDynamics
     const float SteerAssistMinSpeed = 5f;
     const float SteerAssistSlip = 1.2f * TyreModel.PeakSlipAngle;
 
-    /// <summary>The wheel's steering angle, degrees, from the driver's steering and, when on, the steering assistance.</summary>
+    /// <summary>
+    /// The wheel's steering angle, degrees, from the driver's steering and, when on, the steering
+    /// assistance. Slide control brings the assistance with it: a front wheel turned far past its
+    /// peak slip angle only ploughs, which straightens a slide entered with the wheel into the turn
+    /// and spins one with too little counter-steer.
+    /// </summary>
     float SteeringAngle(Wheel w, in WheelStep s, ref StepState st)
     {
         float angle = st.steering * w.maxSteeringAngle;
-        if (controller is not { steerAssistance: true } || w.maxSteeringAngle <= 0f || st.forwardSpeed <= SteerAssistMinSpeed)
+        if (controller is not ({ steerAssistance: true } or { slideControl: true }) || w.maxSteeringAngle <= 0f ||
+            st.forwardSpeed <= SteerAssistMinSpeed)
             return angle;
         // Keep the wheel within a little over its peak slip angle of the way the axle is moving.
         var vc = st.startVelocity + Vector3.Cross(st.startAngularVelocity, s.r);
@@ -41,12 +47,67 @@ public sealed partial class CarDynamics
         return foot + st.handbrake * w.handbrakeFrictionTorque + s.espTorque + rolling;
     }
 
-    /// <summary>Throttle share traction control leaves while a driven wheel spins past the threshold.</summary>
-    float TractionControl(bool on, float drivenSlip)
+    /// <summary>
+    /// Throttle share traction control leaves while a driven wheel spins past the threshold. In a
+    /// slide the driven wheels are meant to spin (that is what holds the angle), so the control
+    /// fades out as the slide control takes over.
+    /// </summary>
+    float TractionControl(bool on, float drivenSlip, float slide)
     {
         var ctl = controller;
         if (!on || ctl is null || drivenSlip <= ctl.TCSThreshold) return 1f;
-        return Math.Clamp(1f - (drivenSlip - ctl.TCSThreshold) / TcsCutSpan, 0f, 1f);
+        float cut = Math.Clamp(1f - (drivenSlip - ctl.TCSThreshold) / TcsCutSpan, 0f, 1f);
+        return cut + (1f - cut) * slide;
+    }
+
+    // Slide control: between these slip angles it fades in, degrees.
+    const float SlideFadeStart = 8f, SlideFadeEnd = 15f;
+    const float SlideMinSpeed = 4f, SlideFullSpeed = 7f;
+    // Beyond this slip angle a slide is spinning out; the control lets go of it.
+    const float SlideGiveUpAngle = 100f;
+
+    float lastSlipAngle;
+    bool hasLastSlipAngle;
+
+    /// <summary>
+    /// How much of a held slide the car is in this step, 0…1, from the rear axle's slip angle and
+    /// the speed (the rear axle, because in a tight grip turn the middle of the car moves across
+    /// its heading too while the rear tyres do not slide); also the car's slip angle (rad, +
+    /// sliding towards the car's right) and its rate since the last step (rad/s).
+    /// </summary>
+    float SlideShare(in StepState st, Vector3 rearOffset, out float slip, out float slipRate)
+    {
+        var v = st.startVelocity;
+        float vf = Vector3.Dot(v, st.forward), vr = Vector3.Dot(v, st.right);
+        float speed = MathF.Sqrt(vf * vf + vr * vr);
+        slip = speed > 0.5f ? MathF.Atan2(vr, vf) : 0f;
+        slipRate = hasLastSlipAngle ? WrapAngle(slip - lastSlipAngle) / st.dt : 0f;
+        lastSlipAngle = slip;
+        hasLastSlipAngle = true;
+        if (MathF.Abs(slip) * Deg > SlideGiveUpAngle) return 0f;
+        var rear = v + Vector3.Cross(st.startAngularVelocity, rearOffset);
+        float rearSlip = MathF.Abs(MathF.Atan2(Vector3.Dot(rear, st.right), MathF.Abs(Vector3.Dot(rear, st.forward)))) * Deg;
+        return Math.Clamp((rearSlip - SlideFadeStart) / (SlideFadeEnd - SlideFadeStart), 0f, 1f) *
+               Math.Clamp((speed - SlideMinSpeed) / (SlideFullSpeed - SlideMinSpeed), 0f, 1f);
+    }
+
+    static float WrapAngle(float a) => MathF.IEEERemainder(a, 2f * MathF.PI);
+
+    /// <summary>
+    /// Yaw-rate change, rad/s about the car's up axis, that the slide control adds this step: it
+    /// damps the growth and decay of the slip angle (what a drifter catches with quick
+    /// counter-steer and throttle), and past <see cref="CarController.slideAngleLimit"/> pulls
+    /// the nose back towards the path, so a slide neither snaps straight nor spins out.
+    /// </summary>
+    float SlideYawCorrection(float share, float slip, float slipRate, float dt)
+    {
+        var ctl = controller;
+        if (share <= 0f || ctl is not { slideControl: true }) return 0f;
+        float change = -ctl.slideYawDamping * slipRate * dt;
+        float limit = ctl.slideAngleLimit / Deg;
+        float over = MathF.Abs(slip) - limit;
+        if (over > 0f) change -= MathF.Sign(slip) * ctl.slideAngleStiffness * over * dt;
+        return share * change;
     }
 
     /// <summary>

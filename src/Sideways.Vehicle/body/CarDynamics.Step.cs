@@ -54,15 +54,31 @@ public sealed partial class CarDynamics
         st.angularVelocity = st.startAngularVelocity;
         st.forwardSpeed = Vector3.Dot(st.startVelocity, st.forward);
 
-        int grounded = 0;
+        int grounded = 0, rearCount = 0;
         float frontSteer = 0f;
+        var rearOffset = Vector3.Zero;
         for (int i = 0; i < wheels.Length; i++)
         {
             if (PrepareWheel(i, rb, ref st)) grounded++;
             if (steps[i].front) frontSteer += wheels[i].steerAngle * 0.5f;
+            else
+            {
+                rearOffset += steps[i].r;
+                rearCount++;
+            }
         }
+        if (rearCount > 0) rearOffset /= rearCount;
         // Every grounded wheel takes its share of the body when it works out the impulse that would stop a slide.
         st.share = MathF.Max(grounded, 1);
+
+        st.slide = SlideShare(st, rearOffset, out float slip, out float slipRate);
+        if (grounded < 3) st.slide = 0f;
+        float yawChange = SlideYawCorrection(st.slide, slip, slipRate, dt);
+        if (yawChange != 0f)
+        {
+            st.startAngularVelocity += st.up * yawChange;
+            st.angularVelocity = st.startAngularVelocity;
+        }
 
         float wheelbase = WheelBase();
         if (ctl is { ESP: true } && st.forwardSpeed > EspMinSpeed && wheelbase > 0f)
@@ -145,7 +161,7 @@ public sealed partial class CarDynamics
         float drivenSlip = ComputeTyres(ref st);
         ApplyToBody(ref st);
         for (int pass = 0; pass < HoldPasses && heldWheels > 0; pass++) HoldStill(ref st);
-        st.tcsFactor = TractionControl(st.tcs, drivenSlip);
+        st.tcsFactor = TractionControl(st.tcs, drivenSlip, st.slide);
     }
 
     /// <summary>Brakes and rolling resistance on the wheels' spin, before the tyres, which then see the new spin.</summary>

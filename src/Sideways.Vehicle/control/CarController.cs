@@ -50,6 +50,22 @@ public abstract class CarController : Component
     /// <summary>Steering assistance: the front wheels are kept near their peak slip angle at speed.</summary>
     public bool steerAssistance;
 
+    /// <summary>
+    /// Slide control: in a slide the car's yaw is damped against quick changes of the slide angle
+    /// and held back beyond <see cref="slideAngleLimit"/>, and traction control lets the driven
+    /// wheels spin. It makes a slide catchable from a keyboard.
+    /// </summary>
+    public bool slideControl = true;
+
+    /// <summary>Slide control: share per second of the slide angle's rate taken out of the yaw, 1/s.</summary>
+    public float slideYawDamping = 5f;
+
+    /// <summary>Slide control: slide angle, degrees, beyond which the nose is pulled back towards the path.</summary>
+    public float slideAngleLimit = 35f;
+
+    /// <summary>Slide control: yaw rate, rad/s per rad beyond <see cref="slideAngleLimit"/>, added per second.</summary>
+    public float slideAngleStiffness = 15f;
+
     /// <summary>Slip ratio of a driven wheel above which traction control cuts the throttle.</summary>
     public float TCSThreshold = 0.2f;
 

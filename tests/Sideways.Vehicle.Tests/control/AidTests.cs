@@ -41,6 +41,7 @@ public sealed class AidTests : VehicleTest
     {
         var car = SettledCar(ProvingGround.DryStart + new Vector3(lane, 0f, 0f));
         car.controller.ESP = esp;
+        car.controller.slideControl = false;   // it catches spins of its own; this measures ESP alone
         AccelerateTo(car, 60f / 3.6f);
         car.Set(steer: -0.4f, handbrake: 1f);
         Run(0.3f);
@@ -64,10 +65,11 @@ public sealed class AidTests : VehicleTest
     }
 
     /// <summary>Largest front slip angle in a full-lock turn at 25 m/s.</summary>
-    float FrontSlipAtFullLock(bool assistance, float lane)
+    float FrontSlipAtFullLock(bool assistance, bool slideControl, float lane)
     {
         var car = SettledCar(ProvingGround.DryStart + new Vector3(lane, 0f, 0f));
         car.controller.steerAssistance = assistance;
+        car.controller.slideControl = slideControl;
         AccelerateTo(car, 25f);
         car.Set(throttle: 0.3f, steer: 1f);
         float worst = 0f;
@@ -82,10 +84,12 @@ public sealed class AidTests : VehicleTest
     [Fact]
     public void Steering_assistance_keeps_the_front_tyres_near_their_peak_slip_angle()
     {
-        float with = FrontSlipAtFullLock(true, -10f);
-        float without = FrontSlipAtFullLock(false, 10f);
-        output.WriteLine($"front slip angle at full lock with assistance {with:F1}°, without {without:F1}°");
+        float with = FrontSlipAtFullLock(true, false, -10f);
+        float bySlideControl = FrontSlipAtFullLock(false, true, 0f);
+        float without = FrontSlipAtFullLock(false, false, 10f);
+        output.WriteLine($"front slip angle at full lock with assistance {with:F1}°, with slide control {bySlideControl:F1}°, without either {without:F1}°");
         Assert.True(with < 2f * TyreModel.PeakSlipAngle, $"with assistance {with:F1}°");
+        Assert.True(bySlideControl < 2f * TyreModel.PeakSlipAngle, $"with slide control {bySlideControl:F1}°");
         Assert.True(without > 2.5f * TyreModel.PeakSlipAngle, $"without assistance only {without:F1}°");
     }
 }

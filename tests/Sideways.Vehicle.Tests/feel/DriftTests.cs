@@ -91,8 +91,8 @@ public sealed class DriftTests : VehicleTest
         Assert.True(lowestMeasure > 3f, $"drift measure fell to {lowestMeasure:F1}");
     }
 
-    // The game's drift assistance with its shipped tuning ("Intensity" 1.2, "Sensitivity" 12).
-    const float AssistSensitivity = 12f, AssistIntensityCap = 1.2f;
+    // The game's drift assistance with its shipped tuning ("Intensity" 1.2, "Sensitivity" 30).
+    const float AssistSensitivity = 30f, AssistIntensityCap = 1.2f;
 
     static float Assisted(Car car, float driverSteer)
     {
@@ -107,28 +107,49 @@ public sealed class DriftTests : VehicleTest
         return driverSteer + share * (target - driverSteer) * (1f - MathF.Abs(driverSteer) / AssistIntensityCap);
     }
 
-    // With the car's own traction control left on, a flick at 70–80 km/h and the wheel held a little
-    // into the turn. Held harder into the turn the car spins; not at all, the assistance straightens it.
-    [Theory]
-    [InlineData(20f, -0.1f)]
-    [InlineData(22f, -0.1f)]
-    [InlineData(22f, -0.2f)]
-    public void With_drift_assistance_holding_throttle_and_steering_into_the_turn_slides_for_seconds(float speed, float intoTurn)
+    /// <summary>
+    /// After a flick at <paramref name="speed"/>, full throttle and the wheel held
+    /// <paramref name="intoTurn"/> into the turn, the drift assistance doing the counter-steering:
+    /// the longest stretch, seconds, the slide stays at 20–45° within ten seconds.
+    /// </summary>
+    float AssistedSlide(Car car, float speed, float intoTurn)
     {
-        var car = SettledCar(ProvingGround.DryStart);
-        Assert.True(car.controller.TCS);
         FlickIntoLeftSlide(car, speed, () => car.yawRate > 20f * MathF.PI / 180f);
-
         int run = 0, longest = 0;
+        var trace = new System.Text.StringBuilder();
         for (int i = 0; i < 500; i++)
         {
-            car.Set(throttle: 1f, steer: Assisted(car, intoTurn));
+            car.Set(throttle: 1f, steer: Assisted(car, -intoTurn));
             Run(Step);
             float angle = MathF.Abs(car.slipAngle);
             run = angle is >= 20f and <= 45f ? run + 1 : 0;
             longest = Math.Max(longest, run);
+            if (i % 50 == 49) trace.Append($" {car.slipAngle:F0}°/{car.speed:F0}");
         }
-        output.WriteLine($"flick at {speed} m/s, steering {intoTurn}: slid at 20–45° for {longest * Step:F1} s");
-        Assert.True(longest * Step >= 3f, $"the slide lasted {longest * Step:F1} s");
+        output.WriteLine($"{speed} m/s, {intoTurn} into the turn: {longest * Step:F1} s; each second{trace}");
+        return longest * Step;
+    }
+
+    // With the car's own traction control left on, over the speeds a player throws a car in at and
+    // the steering a keyboard player holds into the turn. Without slide control the car spins or
+    // straightens in all but a narrow band of these.
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(16f)]
+    [InlineData(20f)]
+    [InlineData(25f)]
+    public void With_drift_assistance_holding_throttle_and_steering_into_the_turn_slides_for_seconds(float speed)
+    {
+        var short_ = new List<string>();
+        foreach (float intoTurn in new[] { 0.1f, 0.3f, 0.6f })
+        {
+            var car = SettledCar(ProvingGround.DryStart);
+            Assert.True(car.controller.TCS);
+            float held = AssistedSlide(car, speed, intoTurn);
+            if (held < 3f) short_.Add($"{intoTurn}: {held:F1} s");
+            Sideways.Engine.Object.Destroy(car.gameObject);
+            Run(Step);
+        }
+        Assert.True(short_.Count == 0, $"at {speed} m/s the slide was short with steering " + string.Join("; ", short_));
     }
 }
