@@ -32,6 +32,7 @@ public sealed class GameTextsTests : GameTest
         (2, "TID_UPGRD_Suspension"),
         (2, "TID_MENU_GARAGE"),
         (7, "TID_TORQUE"),
+        (3, "TID_NO"), (4, "TID_NO"),
     };
 
     static readonly Lazy<(List<string> ids, List<LanguagePackWriter.Language> languages)> Source =
