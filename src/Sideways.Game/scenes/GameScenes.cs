@@ -24,5 +24,6 @@ public static class GameScenes
         Sideways.Vehicle.ProvingGround.Register(FirstToolScene + 1);
         TestTrack.Register(FirstToolScene + 2);
         SceneManager.Register(Models.Cars.CarGallery.SceneName, FirstToolScene + 3, Models.Cars.CarGallery.Build);
+        SceneManager.Register(Models.Sprites.PictureSheet.SceneName, FirstToolScene + 4, Models.Sprites.PictureSheet.Build);
     }
 }
