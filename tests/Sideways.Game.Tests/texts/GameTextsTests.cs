@@ -46,14 +46,18 @@ public sealed class GameTextsTests : GameTest
     static string SourceRoot([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "src", "Sideways.Game"));
 
-    /// <summary>Every string ID written as a literal in the game's code: full IDs and the prefixes of ID families.</summary>
+    /// <summary>Every string ID written as a literal in the game's code: full IDs and the prefixes of ID families (ending in "_").</summary>
     static SortedSet<string> LiteralsInCode()
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
-        var literal = new Regex("\"(TID_[A-Za-z0-9_]*)\"");
+        // a literal ends at its quote, or at a brace when an interpolated text appends a name to a prefix
+        var literal = new Regex("\"(TID_[A-Za-z0-9_]*)([\"{])");
         foreach (var file in Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories))
             foreach (Match m in literal.Matches(File.ReadAllText(file)))
-                found.Add(m.Groups[1].Value);
+            {
+                string id = m.Groups[1].Value;
+                found.Add(m.Groups[2].Value == "{" && !id.EndsWith('_') ? id + "_" : id);
+            }
         return found;
     }
 
