@@ -115,6 +115,7 @@ public sealed partial class CarDynamics : Component
             ownsGravity = true;
         }
         float dt = Time.fixedDeltaTime;
+        drivetrain?.FollowPowerPeak();
         controller?.StepInput(dt);
         RefreshAntiRoll();
         drivetrain?.UpdateShift(dt);

@@ -136,6 +136,7 @@ public sealed class Setup : Component
         t.Read("transmission", "differentialLockCoefficient", ref d.differentialLockCoefficient);
         d.engineAngularVelocity = d.minRPM * Drivetrain.RpmToRadPerSecond;
         d.rpm = d.minRPM;
+        d.SetRevRangeAgainstPowerPeak();
     }
 
     static void ReadTransmissionLayout(CarDataTable t, Axles axles)

@@ -112,6 +112,35 @@ public sealed partial class Drivetrain : Component
         rpm = minRPM;
     }
 
+    // The power peak's engine speed that the rev limit and shift points were last set against.
+    float revRangePowerRpm;
+
+    /// <summary>
+    /// Takes the current rev limit and shift points as belonging to the current power peak's engine
+    /// speed (the car's setup does so when it has loaded the data table). From then on they follow
+    /// that speed: a tune that moves the power peak up (as the power upgrades do, scaling peak
+    /// power and its engine speed alike) moves the rev limit and the shift points with it, or the
+    /// engine would never reach the new peak and the extra power would not be felt.
+    /// </summary>
+    public void SetRevRangeAgainstPowerPeak() => revRangePowerRpm = maxPowerRPM;
+
+    /// <summary>Moves the rev limit and shift points with a changed power peak; called once per physics step.</summary>
+    internal void FollowPowerPeak()
+    {
+        if (maxPowerRPM <= 0f) return;
+        if (revRangePowerRpm <= 0f)
+        {
+            revRangePowerRpm = maxPowerRPM;
+            return;
+        }
+        if (maxPowerRPM == revRangePowerRpm) return;
+        float scale = maxPowerRPM / revRangePowerRpm;
+        maxRPM *= scale;
+        shiftUpRPM *= scale;
+        shiftDownRPM *= scale;
+        revRangePowerRpm = maxPowerRPM;
+    }
+
     /// <summary>Starts a change to <paramref name="target"/> (clamped to the gearbox); no-op if it is the current gear.</summary>
     public void ShiftTo(int target)
     {

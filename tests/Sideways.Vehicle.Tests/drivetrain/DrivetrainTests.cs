@@ -109,4 +109,46 @@ public sealed class DrivetrainTests : VehicleTest
         Assert.Equal(3, car.drivetrain.gear);
         Assert.True(car.forwardSpeed > topOfFirst + 3f);
     }
+
+    // The power upgrades scale peak power and its engine speed alike; the engine must be able to
+    // reach the new peak, or a higher peak at a higher speed changes nothing below the old limit.
+    [Theory]
+    [InlineData(1.15f)]
+    [InlineData(1.6f)]
+    [InlineData(0.9f)]
+    public void The_rev_limit_and_shift_points_follow_the_power_peak(float factor)
+    {
+        var car = SettledCar(ProvingGround.DryStart);
+        var d = car.drivetrain;
+        float limit = d.maxRPM, up = d.shiftUpRPM, down = d.shiftDownRPM, peak = d.maxPowerRPM;
+        d.maxPower *= factor;
+        d.maxPowerRPM *= factor;
+        Run(Step);
+        Assert.Equal(limit * factor, d.maxRPM, 1f);
+        Assert.Equal(up * factor, d.shiftUpRPM, 1f);
+        Assert.Equal(down * factor, d.shiftDownRPM, 1f);
+        // the new peak lies below the new limit as the old one did below the old limit
+        Assert.True(d.maxPowerRPM < d.maxRPM && d.maxRPM - d.maxPowerRPM > (limit - peak) * 0.8f);
+
+        // once followed, a rev limit set by hand stays as set
+        d.maxRPM = limit;
+        Run(Step);
+        Assert.Equal(limit, d.maxRPM);
+    }
+
+    [Fact]
+    public void With_the_power_peak_raised_the_engine_revs_past_the_old_limit_in_a_held_gear()
+    {
+        var car = SettledCar(ProvingGround.DryStart);
+        var d = car.drivetrain;
+        float oldLimit = d.maxRPM;
+        d.maxPower *= 1.3f;
+        d.maxPowerRPM *= 1.3f;
+        d.automatic = false;
+        car.controller.targetGear = 2;
+        car.Set(throttle: 1f);
+        Run(6f);
+        Assert.True(d.rpm > oldLimit + 500f, $"the engine stayed at {d.rpm:F0} rpm under the old limit {oldLimit:F0}");
+        Assert.True(d.rpm < d.maxRPM + 300f);
+    }
 }

@@ -45,6 +45,30 @@ public sealed class LongitudinalTests : VehicleTest
         Assert.True(tuned < stock - 0.2f, $"tuned {tuned:F2} s vs stock {stock:F2} s");
     }
 
+    /// <summary>Seconds from 100 to 140 km/h at full throttle (the proving ground's straight ends soon after).</summary>
+    float HundredToOneForty(Action<Car>? tune = null)
+    {
+        var car = SettledCar(ProvingGround.DryStart + new Vector3(lane, 0f, 0f));
+        lane += 8f;
+        tune?.Invoke(car);
+        AccelerateTo(car, Kmh100);
+        return AccelerateTo(car, 140f / 3.6f);
+    }
+
+    [Fact]
+    public void Peak_power_and_its_engine_speed_scaled_alike_shorten_the_sprint_from_100_to_140()
+    {
+        float stock = HundredToOneForty();
+        float tuned = HundredToOneForty(car =>
+        {
+            // the four power upgrades at their third level, multiplied
+            car.drivetrain.maxPower *= 1.6f;
+            car.drivetrain.maxPowerRPM *= 1.6f;
+        });
+        output.WriteLine($"100-140 km/h: stock {stock:F2} s, with power and its engine speed × 1.6 {tuned:F2} s");
+        Assert.True(tuned < stock * 0.8f, $"tuned {tuned:F2} s vs stock {stock:F2} s");
+    }
+
     public static TheoryData<string, float> LiveChanges => new()
     {
         // values the upgrades change; more of either makes the sprint slower
