@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sideways.Engine;
 
 namespace Sideways.Game.Models.Sprites;
@@ -14,6 +15,9 @@ public sealed class PixelCanvas
     /// <summary>Samples per pixel side for polygons (4 × 4 gives smooth edges at sprite sizes).</summary>
     const int PolygonSamples = 4;
 
+    // drawn once at start-up: compile the pixel loops optimised at once instead of running them unoptimised first
+    const MethodImplOptions Hot = MethodImplOptions.AggressiveOptimization;
+
     public readonly int width, height;
     readonly Color[] pixels;
 
@@ -27,12 +31,18 @@ public sealed class PixelCanvas
     public Color this[int x, int y] => pixels[y * width + x];
 
     /// <summary>Lays a colour over one pixel with a coverage 0…1 (times the colour's own alpha).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Blend(int x, int y, Color c, float coverage)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         float a = Mathf.Clamp01(c.a * coverage);
         if (a <= 0f) return;
         ref var d = ref pixels[y * width + x];
+        if (a >= 1f)
+        {
+            d = new Color(c.r, c.g, c.b, 1f);
+            return;
+        }
         float outA = a + d.a * (1f - a);
         if (outA <= 0f) return;
         float keep = d.a * (1f - a);
@@ -40,6 +50,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A vertical gradient over rows <paramref name="top"/> … <paramref name="bottom"/>.</summary>
+    [MethodImpl(Hot)]
     public void VerticalGradient(float top, float bottom, Color from, Color to)
     {
         int y0 = Math.Max(0, (int)MathF.Floor(top)), y1 = Math.Min(height, (int)MathF.Ceiling(bottom));
@@ -53,6 +64,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>An axis-aligned rectangle with fractional edges.</summary>
+    [MethodImpl(Hot)]
     public void Rect(float x0, float y0, float x1, float y1, Color c)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0)), ix1 = Math.Min(width, (int)MathF.Ceiling(x1));
@@ -69,6 +81,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A filled circle (or ellipse with <paramref name="ry"/>), edge smoothed over one pixel.</summary>
+    [MethodImpl(Hot)]
     public void Disc(float cx, float cy, float r, Color c, float ry = -1f)
     {
         if (ry < 0f) ry = r;
@@ -85,6 +98,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A circle's rim of a given thickness.</summary>
+    [MethodImpl(Hot)]
     public void Ring(float cx, float cy, float r, float thickness, Color c)
     {
         int x0 = Math.Max(0, (int)(cx - r - 1)), x1 = Math.Min(width, (int)(cx + r + 2));
@@ -99,6 +113,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A soft round glow: full colour at the centre fading to nothing at <paramref name="r"/>.</summary>
+    [MethodImpl(Hot)]
     public void Glow(float cx, float cy, float r, Color c)
     {
         int x0 = Math.Max(0, (int)(cx - r)), x1 = Math.Min(width, (int)(cx + r + 1));
@@ -112,6 +127,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A straight stroke with round caps, <paramref name="thickness"/> pixels wide.</summary>
+    [MethodImpl(Hot)]
     public void Line(float ax, float ay, float bx, float by, float thickness, Color c)
     {
         float h = thickness * 0.5f;
@@ -129,6 +145,7 @@ public sealed class PixelCanvas
     /// A closed or open path stroked in one pass, so overlapping segments do not darken their joints:
     /// each pixel takes its distance to the nearest segment.
     /// </summary>
+    [MethodImpl(Hot)]
     public void Polyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color c)
     {
         if (points.Length < 2) return;
@@ -168,6 +185,7 @@ public sealed class PixelCanvas
     /// A filled polygon (any winding, even-odd rule), anti-aliased: each pixel row is cut by
     /// <see cref="PolygonSamples"/> scan lines and the exact covered length of each is summed.
     /// </summary>
+    [MethodImpl(Hot)]
     public void Polygon(ReadOnlySpan<Vector2> corners, Color c)
     {
         if (corners.Length < 3) return;
@@ -208,6 +226,7 @@ public sealed class PixelCanvas
     float[] crossingBuffer = Array.Empty<float>();
 
     /// <summary>Adds the covered part of each pixel between two crossings of one scan line.</summary>
+    [MethodImpl(Hot)]
     static void AddSpan(float[] row, float from, float to, int x0, int x1, float weight)
     {
         from = MathF.Max(from, x0);
@@ -232,6 +251,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Multiplies every pixel's colour (not its alpha): the light of the hour over a finished scene.</summary>
+    [MethodImpl(Hot)]
     public void Tint(Color light)
     {
         for (int i = 0; i < pixels.Length; i++)
@@ -242,6 +262,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Lays another picture of the same size over this one.</summary>
+    [MethodImpl(Hot)]
     public void Composite(PixelCanvas over)
     {
         if (over.width != width || over.height != height) throw new ArgumentException("pictures of different sizes", nameof(over));
@@ -261,17 +282,25 @@ public sealed class PixelCanvas
     }
 
     /// <summary>The picture as a clamped, point-free texture and its whole-texture sprite.</summary>
+    [MethodImpl(Hot)]
     public Sprite ToSprite(string name)
     {
         var texture = new Texture2D(width, height, mipChain: false) { name = name, wrapMode = TextureWrapMode.Clamp };
         var target = texture.GetPixels32();
-        for (int i = 0; i < pixels.Length; i++) target[i] = pixels[i];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            target[i] = new Color32(ToByte(p.r), ToByte(p.g), ToByte(p.b), ToByte(p.a));
+        }
         texture.Apply();
         var sprite = Sprite.Create(texture);
         sprite.name = name;
         return sprite;
     }
 
+    static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    [MethodImpl(Hot)]
     public static float SegmentDistance(float px, float py, float ax, float ay, float bx, float by)
     {
         float dx = bx - ax, dy = by - ay;

@@ -14,7 +14,8 @@ public static class TrackOutlines
     public const int Size = 256;
     const float Margin = 22f;
     const float LineWidth = 9f, RimWidth = 15f;
-    const float StartBarLength = 24f, StartBarWidth = 7f;
+    const float StartBarLength = 30f, StartBarWidth = 12f;
+    const int StartSquaresAcross = 6, StartRows = 2;
 
     /// <summary>Where a point of the ground plan (x east, z south, m) lands in the outline.</summary>
     public readonly record struct Fit(float scale, float offsetX, float offsetY)
@@ -54,22 +55,26 @@ public static class TrackOutlines
     {
         var dir = Vector2.Normalize(ahead);
         var across = new Vector2(-dir.Y, dir.X);
-        // a chequered bar: two rows of squares across the line
-        const int Squares = 6;
-        float square = StartBarLength / Squares;
-        for (int row = 0; row < 2; row++)
-            for (int k = 0; k < Squares; k++)
+        var rim = new Color(0f, 0f, 0f, 0.6f);
+        float halfLength = StartBarLength * 0.5f, halfWidth = StartBarWidth * 0.5f;
+        c.Quad(at - across * (halfLength + 2f) - dir * (halfWidth + 2f), at + across * (halfLength + 2f) - dir * (halfWidth + 2f),
+            at + across * (halfLength + 2f) + dir * (halfWidth + 2f), at - across * (halfLength + 2f) + dir * (halfWidth + 2f), rim);
+        // a chequered flag laid across the line
+        float square = StartBarLength / StartSquaresAcross, row = StartBarWidth / StartRows;
+        for (int r = 0; r < StartRows; r++)
+            for (int k = 0; k < StartSquaresAcross; k++)
             {
-                var corner = at + across * (-StartBarLength * 0.5f + k * square) + dir * ((row - 1) * StartBarWidth * 0.5f);
-                var colour = (k + row) % 2 == 0 ? new Color(0.08f, 0.08f, 0.1f) : Color.white;
-                c.Quad(corner, corner + across * square, corner + across * square + dir * StartBarWidth * 0.5f,
-                    corner + dir * StartBarWidth * 0.5f, colour);
+                var corner = at - across * halfLength - dir * halfWidth + across * (k * square) + dir * (r * row);
+                var colour = (k + r) % 2 == 0 ? new Color(0.08f, 0.08f, 0.1f) : Color.white;
+                c.Quad(corner, corner + across * square, corner + across * square + dir * row, corner + dir * row, colour);
             }
         // the direction of a normal lap, beside the line
-        var tip = at + dir * 22f + across * 16f;
-        var back = at + dir * 8f + across * 16f;
-        var red = new Color(0.92f, 0.22f, 0.14f);
-        c.Line(back.X, back.Y, tip.X, tip.Y, 3f, red);
-        c.Quad(tip + dir * 5f, tip + across * 5f, tip - across * 5f, tip + dir * 5f, red);
+        var back = at + dir * 6f + across * (halfLength + 10f);
+        var tip = at + dir * 26f + across * (halfLength + 10f);
+        var red = new Color(0.95f, 0.25f, 0.15f);
+        c.Line(back.X, back.Y, tip.X, tip.Y, 7f, rim);
+        c.Quad(tip + dir * 9f, tip + across * 8f, tip - across * 8f, tip + dir * 9f, rim);
+        c.Line(back.X, back.Y, tip.X, tip.Y, 4f, red);
+        c.Quad(tip + dir * 7f, tip + across * 6f, tip - across * 6f, tip + dir * 7f, red);
     }
 }

@@ -169,8 +169,11 @@ public static partial class TrackPictures
     }
 
     /// <summary>Inside a parking deck: a low concrete ceiling with rows of lights, pillars, the way out at the far end.</summary>
-    static void DrawGarage(PixelCanvas c, Mood mood, List<Vector2> lamps)
+    static void DrawGarage(PixelCanvas c, Mood mood, List<Vector2> lamps, bool secondLayout)
     {
+        // each deck has its level colour on the pillars, and the second one's lane bends away
+        var levelColour = secondLayout ? new Color(0.1f, 0.6f, 0.75f) : new Color(0.9f, 0.4f, 0.12f);
+        float bend = secondLayout ? 22f : 0f;
         const float vx = Width * 0.5f, vy = 68f;
         c.VerticalGradient(0f, vy, new Color(0.3f, 0.3f, 0.32f), new Color(0.2f, 0.2f, 0.22f));
         c.VerticalGradient(vy, Height, new Color(0.3f, 0.3f, 0.32f), new Color(0.5f, 0.5f, 0.52f));
@@ -197,13 +200,15 @@ public static partial class TrackPictures
                 float px = vx + side * 112f * k, half = 9f * k;
                 c.Rect(px - half, ceiling, px + half, floor, Color.Lerp(concrete, new Color(0.25f, 0.25f, 0.27f), i / 7f));
                 c.Rect(px - half, ceiling, px - half * 0.5f, floor, new Color(0f, 0f, 0f, 0.18f));
+                float bandTop = ceiling + (floor - ceiling) * 0.3f;
+                c.Rect(px - half, bandTop, px + half, bandTop + 10f * k, levelColour);
                 // hazard stripes round the pillar's foot
                 for (int band = 0; band < 4; band++)
                     c.Rect(px - half, floor - (band + 1) * 4f * k, px + half, floor - band * 4f * k,
                         band % 2 == 0 ? new Color(0.95f, 0.78f, 0.1f) : new Color(0.1f, 0.1f, 0.1f));
             }
         }
-        DrawRoad(c, 0f, new Color(0.34f, 0.34f, 0.36f, 0.8f), new Color(0.95f, 0.82f, 0.2f), vy);
+        DrawRoad(c, bend, new Color(0.34f, 0.34f, 0.36f, 0.8f), new Color(0.95f, 0.82f, 0.2f), vy);
         // parking bays between the pillars
         for (int i = 0; i < 5; i++)
         {

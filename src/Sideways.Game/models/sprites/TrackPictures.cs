@@ -57,7 +57,7 @@ public static partial class TrackPictures
         {
             case TrackLocation.Docks: DrawDocks(world, mood, lamps); break;
             case TrackLocation.Airport: DrawAirport(world, mood, lamps); break;
-            default: DrawGarage(world, mood, lamps); break;
+            default: DrawGarage(world, mood, lamps, mirrored); break;
         }
         if (location != TrackLocation.Garage) world.Tint(mood.light);
         if (mirrored)
@@ -174,8 +174,6 @@ public static partial class TrackPictures
         {
             c.Glow(lamp.X, lamp.Y, 16f, new Color(1f, 0.78f, 0.42f, 0.55f));
             c.Disc(lamp.X, lamp.Y, 1.6f, new Color(1f, 0.95f, 0.8f));
-            // the pool of light on the road below
-            c.Disc(lamp.X, Height * 0.5f + lamp.Y * 0.5f + 14f, 14f, new Color(1f, 0.8f, 0.5f, 0.12f), 4f);
         }
     }
 
