@@ -10,6 +10,9 @@ public sealed class FocusOutline : Component
     public float width = 3f;
     public Color color = new(1f, 0.78f, 0.3f, 1f);
 
+    /// <summary>Shows and hides the whole frame instead of its outline (a frame laid behind a picture).</summary>
+    public bool showWholeFrame;
+
     protected override void Awake()
     {
         control ??= GetComponent<Selectable>();
@@ -19,7 +22,13 @@ public sealed class FocusOutline : Component
     protected override void Update()
     {
         if (!frame || !control) return;
+        bool on = control!.isSelected || control.isHovered;
+        if (showWholeFrame)
+        {
+            frame!.enabled = on;
+            return;
+        }
         frame!.outlineColor = color;
-        frame!.outlineWidth = control!.isSelected || control.isHovered ? width : 0f;
+        frame.outlineWidth = on ? width : 0f;
     }
 }

@@ -81,18 +81,19 @@ public static partial class MenuBuilder
 
     static TrackCard BuildTrackCard(Transform page, TrackSelect track)
     {
+        // a picture draws no outline of its own: the ring is an accent panel just behind it
+        var ringFrame = UiFactory.Panel(page, "TrackCardRing", new Color(1f, 0.78f, 0.3f, 1f), 15f)
+            .At(TopLeft, new Vector2(35f, -177f), new Vector2(PictureWidth + 10f, PictureHeight + 10f));
+        ringFrame.raycastTarget = false;
         var frame = UiFactory.Panel(page, "TrackCard", Color.white, 12f)
             .At(TopLeft, new Vector2(40f, -182f), new Vector2(PictureWidth, PictureHeight));
         var card = frame.gameObject.AddComponent<TrackCard>();
         card.trackSelect = track;
         card.colors.normalColor = card.colors.highlightedColor = card.colors.selectedColor = Color.white;
         card.colors.pressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
-        // a picture draws no outline of its own: the ring is a clear frame laid over it
-        var ringFrame = UiFactory.Panel(frame.transform, "Ring", Color.clear, 14f).Inset(-5f);
-        ringFrame.raycastTarget = false;
         var ring = frame.gameObject.AddComponent<FocusOutline>();
         ring.frame = ringFrame;
-        ring.width = 4f;
+        ring.showWholeFrame = true;
         track.trackImage = frame;
 
         var left = ArrowButton(frame.transform, "Left", "‹", new Vector2(0f, 0.5f), new Vector2(14f, 0f));
