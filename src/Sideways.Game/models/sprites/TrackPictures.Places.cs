@@ -32,9 +32,9 @@ public static partial class TrackPictures
         c.Line(40f, Horizon + 22f, 0f, Horizon + 34f, 1.4f, new Color(0.85f, 0.75f, 0.3f));
 
         DrawShip(c, 6f, Horizon + 1f);
-        Crane(c, 66f, Horizon + 7f, 0.75f);
-        Crane(c, 96f, Horizon + 3f, 0.55f);
-        Crane(c, 30f, Horizon + 17f, 1.05f);
+        Crane(c, lamps, 66f, Horizon + 7f, 0.75f);
+        Crane(c, lamps, 96f, Horizon + 3f, 0.55f);
+        Crane(c, lamps, 30f, Horizon + 17f, 1.05f);
 
         DrawRoad(c, RoadBend, new Color(0.24f, 0.25f, 0.27f), new Color(0.92f, 0.92f, 0.88f));
 
@@ -48,7 +48,7 @@ public static partial class TrackPictures
         }
     }
 
-    static void Crane(PixelCanvas c, float x, float groundY, float scale)
+    static void Crane(PixelCanvas c, List<Vector2> lamps, float x, float groundY, float scale)
     {
         var steel = new Color(0.86f, 0.32f, 0.14f);
         float s = scale;
@@ -63,6 +63,7 @@ public static partial class TrackPictures
         c.Line(x, peak, x - 42f * s, boomY, 0.9f * s, steel);
         c.Line(x, peak, x + 15f * s, boomY, 0.9f * s, steel);
         c.Rect(x - 16f * s, boomY + 1f * s, x - 10f * s, boomY + 6f * s, new Color(0.9f, 0.88f, 0.8f));
+        lamps.Add(new Vector2(x - 13f * s, boomY + 3.5f * s));
         c.Line(x - 13f * s, boomY + 6f * s, x - 13f * s, boomY + 20f * s, 0.6f, new Color(0.2f, 0.2f, 0.2f));
     }
 
@@ -113,6 +114,10 @@ public static partial class TrackPictures
 
         DrawPlane(c, 14f, Horizon + 30f, 1f);
         DrawTower(c, 214f, Horizon + 6f);
+        // floodlights over the hangar doors and the lit tower cab show after dark
+        for (float x = hx0 + 22f; x < hx1 - 12f; x += 30f) lamps.Add(new Vector2(x, hBase - hWall + 3f));
+        lamps.Add(new Vector2(208f, Horizon + 6f - 53f));
+        lamps.Add(new Vector2(220f, Horizon + 6f - 53f));
 
         DrawRoad(c, RoadBend, new Color(0.3f, 0.31f, 0.33f), new Color(0.98f, 0.85f, 0.2f));
         for (float t = 0.25f; t < 1f; t += 0.35f)
@@ -141,8 +146,8 @@ public static partial class TrackPictures
         c.Rect(x + length - 9f * s, bodyY - 3f * s, x + length - 4f * s, bodyY - 1.2f * s, new Color(0.15f, 0.18f, 0.24f));
         // the near wing sweeps back and down, an engine hangs under it
         Span<Vector2> wing = stackalloc Vector2[] { new(x + 56f * s, bodyY + 2f * s), new(x + 40f * s, bodyY + 14f * s), new(x + 30f * s, bodyY + 14f * s), new(x + 40f * s, bodyY + 2f * s) };
-        c.Polygon(wing, new Color(0.7f, 0.72f, 0.76f));
-        c.Line(x + 44f * s, bodyY + 9f * s, x + 54f * s, bodyY + 9f * s, 4.5f * s, new Color(0.75f, 0.77f, 0.8f));
+        c.Polygon(wing, new Color(0.5f, 0.53f, 0.6f));
+        c.Line(x + 44f * s, bodyY + 9f * s, x + 54f * s, bodyY + 9f * s, 4.5f * s, new Color(0.62f, 0.64f, 0.7f));
         c.Disc(x + 54f * s, bodyY + 9f * s, 2.2f * s, new Color(0.25f, 0.27f, 0.3f));
         // gear
         c.Line(x + 30f * s, bodyY + 4f * s, x + 30f * s, wheelsY - 1.5f * s, 1f, new Color(0.3f, 0.3f, 0.3f));

@@ -32,8 +32,8 @@ public static partial class TrackPictures
                 new Vector2(54f, Horizon - 14f), 9f, new Color(1f, 0.9f, 0.66f), false, false),
             TimeOfDay.Evening => new Mood(new Color(0.25f, 0.18f, 0.42f), new Color(1f, 0.5f, 0.22f), new Color(0.98f, 0.66f, 0.5f),
                 new Vector2(196f, Horizon - 8f), 13f, new Color(1f, 0.62f, 0.25f), false, false),
-            TimeOfDay.Night => new Mood(new Color(0.01f, 0.02f, 0.07f), new Color(0.07f, 0.11f, 0.24f), new Color(0.3f, 0.34f, 0.5f),
-                new Vector2(206f, 24f), 8f, new Color(0.92f, 0.94f, 1f), true, false),
+            TimeOfDay.Night => new Mood(new Color(0.01f, 0.02f, 0.07f), new Color(0.07f, 0.11f, 0.24f), new Color(0.38f, 0.42f, 0.58f),
+                new Vector2(162f, 22f), 8f, new Color(0.92f, 0.94f, 1f), true, false),
             _ => new Mood(new Color(0.16f, 0.42f, 0.84f), new Color(0.64f, 0.82f, 0.98f), Color.white,
                 new Vector2(188f, 20f), 8f, new Color(1f, 1f, 0.9f), false, false),
         };
