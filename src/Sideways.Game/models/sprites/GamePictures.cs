@@ -41,8 +41,9 @@ public static class GamePictures
     public static void RegisterAll()
     {
         var clock = Stopwatch.StartNew();
+        var scenery = new Dictionary<(string, TimeOfDay, Weather), PixelCanvas>();
         foreach (var scene in TrackScene.All())
-            Resources.Register(TrackIconPrefix + scene.configName, TrackPictures.Draw(scene));
+            Resources.Register(TrackIconPrefix + scene.configName, TrackPictures.Draw(scene, scenery));
 
         foreach (var layoutName in TrackLayout.Names)
         {

@@ -274,6 +274,13 @@ public sealed class PixelCanvas
             }
     }
 
+    public PixelCanvas Clone()
+    {
+        var copy = new PixelCanvas(width, height);
+        Array.Copy(pixels, copy.pixels, pixels.Length);
+        return copy;
+    }
+
     /// <summary>Flips the picture left to right.</summary>
     public void MirrorX()
     {

@@ -39,12 +39,29 @@ public static partial class TrackPictures
         };
     }
 
-    /// <summary>Draws the picture of a configuration; its sprite is named like the configuration.</summary>
-    public static Sprite Draw(TrackScene scene)
+    /// <summary>
+    /// Draws the picture of a configuration; its sprite is named like the configuration. Both
+    /// directions of a track look alike but for the arrow, so a caller drawing many pictures passes
+    /// <paramref name="scenery"/> to draw each view once.
+    /// </summary>
+    public static Sprite Draw(TrackScene scene, Dictionary<(string, TimeOfDay, Weather), PixelCanvas>? scenery = null)
+    {
+        var key = (scene.layoutName, scene.timeOfDay, scene.weather);
+        PixelCanvas? view = null;
+        if (scenery == null || !scenery.TryGetValue(key, out view))
+        {
+            view = DrawView(scene);
+            scenery?.Add(key, view);
+        }
+        var picture = view.Clone();
+        if (scene.reverse) DrawReverseArrow(picture);
+        return picture.ToSprite(scene.configName);
+    }
+
+    static PixelCanvas DrawView(TrackScene scene)
     {
         var mood = MoodOf(scene.timeOfDay, scene.weather);
         bool mirrored = scene.layoutName.EndsWith("_2", StringComparison.Ordinal);
-        // the same sky for both directions, so only the arrow tells them apart
         var rng = new Random(Array.IndexOf(TrackLayout.Names, scene.layoutName) * 131 + (int)scene.timeOfDay * 31 + (int)scene.weather);
 
         var picture = new PixelCanvas(Width, Height);
@@ -74,8 +91,7 @@ public static partial class TrackPictures
             DrawRain(picture, rng);
         }
         DrawLayoutNumber(picture, mirrored ? 2 : 1);
-        if (scene.reverse) DrawReverseArrow(picture);
-        return picture.ToSprite(scene.configName);
+        return picture;
     }
 
     static TrackLocation LocationOf(string layoutName) =>
