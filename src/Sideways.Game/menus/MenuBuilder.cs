@@ -70,7 +70,7 @@ public static partial class MenuBuilder
             var veil = UiFactory.Panel(page, "Veil", new Color(Night.r, Night.g, Night.b, 0.55f), 0f);
             veil.raycastTarget = false;
         }
-        UiFactory.Panel(page, "Column", new Color(Night.r, Night.g, Night.b, 0.92f), 0f)
+        UiFactory.Panel(page, "Column", Night, 0f)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(520f, 720f)).raycastTarget = false;
         UiFactory.Panel(page, "ColumnEdge", Accent, 0f)
             .At(new Vector2(0f, 0.5f), new Vector2(520f, 0f), new Vector2(4f, 720f), new Vector2(0f, 0.5f)).raycastTarget = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game.Startup;
 
@@ -54,6 +55,26 @@ public class MenuTests : GameTest
             _ => GamepadButton.South,
         });
         Frames(1);
+    }
+
+    static void Click(Component control)
+    {
+        var rt = (RectTransform)control.transform;
+        var b = rt.canvasBounds;
+        Input.mousePosition = control.GetComponentInParent<Canvas>()!.CanvasToScreen(
+            new Vector2(b.x + b.width * 0.5f, b.y + b.height * 0.5f));
+        Frames(1);
+        Input.SetMouseButton(0, true);
+        Frames(1);
+        Input.SetMouseButton(0, false);
+        Frames(1);
+    }
+
+    static Sprite Named(string name)
+    {
+        var sprite = Sprite.Create(new Texture2D(4, 4));
+        sprite.name = name;
+        return sprite;
     }
 
     void OpenQuickRace()
@@ -205,6 +226,7 @@ public class MenuTests : GameTest
         Press(KeyCode.Return, pad);
         Frames(1);
         Press(KeyCode.RightArrow, pad);
+        Modes.buttonsForHighlight[1].GetComponent<Button>()!.onClick.Invoke();
         Press(KeyCode.Escape, pad);
         Frames(1);
         Assert.Same(root.MainPanel, GenericPanel.CurrentPanel);
@@ -213,7 +235,53 @@ public class MenuTests : GameTest
 
         Press(KeyCode.Return, pad);
         Frames(1);
+        Frames(2);
         Assert.Equal(1, Track.currLevel);
         Assert.Same(root.QuickRacePanel, GenericPanel.CurrentPanel);
+        Assert.Equal(GameMode.Sandbox, level.gameMode);
+        Assert.Equal("∞", Track.lapsGoalTxt!.text);
+    }
+
+    [Fact]
+    public void PicturesAreFoundByTheirNamesAndAMissingOneLeavesAPlainPanel()
+    {
+        OpenQuickRace();
+        var names = TranslateMapName.GetAllSceneNames();
+        string first = TranslateMapName.ToConfigName(names[0]), second = TranslateMapName.ToConfigName(names[1]);
+        Assert.StartsWith("DOCKS_1_", first);
+        Assert.StartsWith("DOCKS_1_", second);
+        var picture = Named(first);
+        var outline = Named("DOCKS_1");
+        Track.TrackIcons = new[] { Named("AIRPORT_1_NORMAL_NOON"), picture };
+        Track.TrackShapeIcons = new[] { Named("DOCKS_2"), outline };
+
+        Track.UpdateScreen();
+        Assert.Same(picture, Track.trackImage!.sprite);
+        Assert.Same(outline, Track.trackShapeImage!.sprite);
+        Assert.Equal(Track.pictureColor, Track.trackImage.color);
+
+        Track.GoRight();
+        Assert.Null(Track.trackImage.sprite);
+        Assert.Equal(Track.missingPictureColor, Track.trackImage.color);
+        Assert.Same(outline, Track.trackShapeImage.sprite);
+    }
+
+    [Fact]
+    public void TheMouseAloneOpensThePageBrowsesChoosesAModeAndPlays()
+    {
+        Click(root.MainPanel!.transform.Find("QuickRace")!);
+        Frames(15); // the page fades in
+        Assert.Same(root.QuickRacePanel, GenericPanel.CurrentPanel);
+
+        var page = root.QuickRacePanel!.transform;
+        Click(page.Find("TrackCard/Right")!);
+        Click(page.Find("TrackCard/Right")!);
+        Click(page.Find("TrackCard/Left")!);
+        Assert.Equal(1, Track.currLevel);
+        Click(page.Find("ModeSandbox")!);
+        Assert.Equal(GameMode.Sandbox, level.gameMode);
+        Click(Track.PlayGameButton!);
+        Frames(6);
+        Assert.Equal(new[] { LoadingScene.SceneName, TranslateMapName.GetAllSceneNames()[1] }, loaded);
     }
 }
