@@ -196,7 +196,8 @@ public static partial class HudBuilder
         button.colors.normalColor = normal;
         button.colors.highlightedColor = Color.Lerp(normal, Color.white, 0.25f) with { a = Math.Max(normal.a, 0.85f) };
         button.colors.selectedColor = button.colors.highlightedColor;
-        button.colors.pressedColor = Color.Lerp(normal, UiStyle.buttonPressed, 0.6f) with { a = 0.95f };
+        // a held control lights up in its own colour, so a key or pad press shows on screen too
+        button.colors.pressedColor = Color.Lerp(normal, Color.white, 0.45f) with { a = 0.95f };
         var image = button.GetComponent<Image>();
         if (image != null)
         {

@@ -48,8 +48,11 @@ public sealed class ScoringAnimations : Component
     protected override void OnDisable()
     {
         if (eventManager == null) return;
+        // the bus's events start with an empty handler, so taking ours out never leaves them null
+#pragma warning disable CS8601
         eventManager.onCarDriftStart -= onStart!;
         eventManager.onCarDriftEnd -= onEnd!;
+#pragma warning restore CS8601
         eventManager = null;
     }
 
