@@ -13,6 +13,9 @@ public sealed class GameModeSelect : Component
     public LevelManager? levelManager;
     public TrackSelect? trackSelect;
 
+    /// <summary>A line that explains the current mode, from the text ID of its button.</summary>
+    public Text? modeDescriptionTxt;
+
     static readonly WaitForEndOfFrame endOfFrame = new();
 
     protected override void Awake()
@@ -38,6 +41,8 @@ public sealed class GameModeSelect : Component
             for (int i = 0; i < buttonsForHighlight.Count; i++) buttonsForHighlight[i].ShowSelected(false);
             gameModeSelectBtn.ShowSelected(true);
         }
+        if (modeDescriptionTxt && gameModeSelectBtn.descriptionID.Length > 0)
+            modeDescriptionTxt!.text = LanguagePack.GetTranslatedString(gameModeSelectBtn.descriptionID);
         if (trackSelect) trackSelect!.UpdateScreen();
     }
 

@@ -11,6 +11,9 @@ public sealed class GameModeSelectBtn : Component
     public Color unselectedColor = new(0.2f, 0.22f, 0.27f, 1f);
     public Image? imgComp;
 
+    /// <summary>Text ID of the line that explains this mode (empty: none).</summary>
+    public string descriptionID = "";
+
     Action? onClick;
 
     protected override void Awake()

@@ -36,6 +36,12 @@ public static partial class MenuBuilder
         var modes = page.gameObject.AddComponent<GameModeSelect>();
         var drift = ModeButton(page, modes, GameMode.Drift, Tr("TID_MODE_DRIFT"), new Vector2(40f, -108f));
         var sandbox = ModeButton(page, modes, GameMode.Sandbox, Tr("TID_MODE_SANDBOX"), new Vector2(256f, -108f));
+        drift.GetComponent<GameModeSelectBtn>()!.descriptionID = "TID_MODE_DRIFT_DESC";
+        sandbox.GetComponent<GameModeSelectBtn>()!.descriptionID = "TID_MODE_SANDBOX_DESC";
+        var description = UiFactory.Label(page, "ModeDescription", "", 17, TextAnchor.MiddleLeft, Muted)
+            .At(TopLeft, new Vector2(476f, -106f), new Vector2(290f, 58f));
+        description.lineSpacing = 0.95f;
+        modes.modeDescriptionTxt = description;
 
         var card = BuildTrackCard(page, track);
         track.trackNameTxt = UiFactory.Label(page, "TrackName", "", 30, TextAnchor.MiddleLeft)

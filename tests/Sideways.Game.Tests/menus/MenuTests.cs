@@ -135,14 +135,17 @@ public class MenuTests : GameTest
         string laps = Track.lapsGoalTxt!.text, time = Track.timeLimitTxt!.text;
         Assert.NotEqual("∞", laps);
 
+        string driftLine = Modes.modeDescriptionTxt!.text;
         buttons[1].GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(GameMode.Sandbox, level.gameMode);
+        Assert.NotEqual(driftLine, Modes.modeDescriptionTxt.text);
         Assert.Equal(("∞", "∞"), (Track.lapsGoalTxt.text, Track.timeLimitTxt.text));
         Assert.Equal(buttons[1].selectedColor, buttons[1].imgComp!.color);
         Assert.Equal(buttons[0].unselectedColor, buttons[0].imgComp!.color);
 
         buttons[0].GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal((laps, time), (Track.lapsGoalTxt.text, Track.timeLimitTxt.text));
+        Assert.Equal(driftLine, Modes.modeDescriptionTxt.text);
         Assert.Equal(buttons[0].selectedColor, buttons[0].imgComp!.color);
     }
 
