@@ -125,6 +125,9 @@ public sealed class HudControlTests : GameTest
             f.hud.UpdateScore(score);
             f.hud.UpdateCurrentDriftScore(score * 0.5f);
             f.hud.ShowWrongWaySign(i % 50 < 25);
+            // drifts start and end, banked or lost, and the drift label animates them
+            if (i % 60 == 0) f.bus.onCarDriftStart(null!);
+            if (i % 60 == 40) f.bus.onCarDriftEnd(null!, i % 120 == 40);
             EngineLoop.Frame(0.02f);
         }
         for (int i = 0; i < 300; i++) Step(i);
