@@ -32,7 +32,6 @@ public static partial class MenuBuilder
         var shapes = Sprites(GamePictures.TrackShapePrefix);
         if (icons.Length == 0) Debug.LogWarning("Menu: no track pictures are registered; the track page shows plain panels.");
 
-        // the main page is built first, so it is the current panel of the new scene
         var main = BuildMainPage(canvas.transform, icons, out var quickRaceButton, out var quitButton);
         var quickRace = BuildQuickRacePage(canvas.transform, main, icons, shapes);
         var quit = BuildQuitQuestion(canvas.transform);
@@ -40,6 +39,7 @@ public static partial class MenuBuilder
         quickRaceButton.onClick.AddPersistentListener(() => OpenFrom(main, quickRace));
         quitButton.onClick.AddPersistentListener(() => OpenFrom(main, quit));
         main.BackPanel = quit; // the back key on the main page asks to quit
+        GenericPanel.CurrentPanel = main; // whatever the last scene left current is gone or not ours
 
         root.MainPanel = main;
         root.QuickRacePanel = quickRace;
@@ -130,7 +130,7 @@ public static partial class MenuBuilder
     {
         var button = UiFactory.Button(parent, name, caption);
         var a = anchor ?? new Vector2(0f, 1f);
-        button.At(a, offset, size ?? new Vector2(ButtonWidth, ButtonHeight), a == new Vector2(0f, 1f) ? a : new Vector2(0.5f, 0f));
+        button.At(a, offset, size ?? new Vector2(ButtonWidth, ButtonHeight));
         Paint(button, color);
         button.GetComponent<Image>()!.cornerRadius = 10f;
         button.gameObject.AddComponent<FocusOutline>();

@@ -287,4 +287,14 @@ public class MenuTests : GameTest
         Frames(6);
         Assert.Equal(new[] { LoadingScene.SceneName, TranslateMapName.GetAllSceneNames()[1] }, loaded);
     }
+
+    [Fact]
+    public void IdleMenuFramesAllocateNothing()
+    {
+        OpenQuickRace();
+        Frames(30); // fades done, every routine started
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
