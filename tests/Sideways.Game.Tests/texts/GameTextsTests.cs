@@ -169,6 +169,18 @@ public sealed class GameTextsTests : GameTest
     }
 
     [Fact]
+    public void TheSourceColumnsAreThePackSectionsInOrder()
+    {
+        // the builder takes columns by position, so a swapped column would put a language in the wrong section
+        string header = "";
+        foreach (var line in File.ReadLines(SourcePath, Encoding.UTF8))
+            if (line.Length > 0 && !line.StartsWith('#')) { header = line; break; }
+        var expected = new List<string> { "ID" };
+        expected.AddRange(PackTexts.LanguageNames);
+        Assert.Equal(expected, header.Split('\t'));
+    }
+
+    [Fact]
     public void CarNamesStayProperNamesInEveryLanguage()
     {
         foreach (var car in GameCars.Names)
