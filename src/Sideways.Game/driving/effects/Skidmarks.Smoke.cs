@@ -76,6 +76,8 @@ public sealed partial class Skidmarks
     public void PlaySmoke(EmitParams setup, int v, WheelPos wheelPos, PhysicMaterial? sharedMaterial)
     {
         if (sharedMaterial == null) return;
+        // a scene built over several frames may first look before the car is there
+        if (carPivot == null) FindSmoke();
         if (sharedMaterial == wateryRoad) SwitchEffects(wet: true);
         else if (sharedMaterial == normalRoad) SwitchEffects(wet: false);
         PlaySmoke(setup, v, wheelPos);

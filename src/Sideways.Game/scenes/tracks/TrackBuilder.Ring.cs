@@ -88,49 +88,10 @@ public sealed partial class TrackBuilder
         // the marks' vertex alpha carries their intensity
         marks.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Transparent) { name = "SkidMark", color = new Color(0.05f, 0.05f, 0.05f, 0.85f) };
 
-        bool wet = scene.weather == Weather.Rain;
-        var onCar = new GameObject("OnCar", marks.transform);
-        var smoke = Effect("Smoke", onCar.transform, SmokeColour, false);
-        var spray = Effect("Spray", onCar.transform, SprayColour, true);
-        smoke.SetActive(!wet);
-        spray.SetActive(wet);
-        var onWheel = new GameObject("OnWheel", marks.transform);
-        var wheelEffects = new List<GameObject>();
-        foreach (var name in WheelSmokeNames) wheelEffects.Add(Effect(name, onWheel.transform, wet ? SprayColour : SmokeColour, wet));
-
-        // the tyre puffs belong with the smoke on dry roads (painted with it) and with the spray on wet ones
         var skidmarks = marks.AddComponent<Skidmarks>();
         skidmarks.normalRoad = RoadSurfaces.Dry;
         skidmarks.wateryRoad = RoadSurfaces.Wet;
-        var dust = new List<GameObject> { smoke };
-        var water = new List<GameObject> { spray };
-        (wet ? water : dust).AddRange(wheelEffects);
-        skidmarks.skidDust = dust.ToArray();
-        skidmarks.skidWater = water.ToArray();
-    }
-
-    public static readonly Color SmokeColour = new(0.85f, 0.85f, 0.85f, 0.6f);
-    public static readonly Color SprayColour = new(0.75f, 0.8f, 0.88f, 0.45f);
-
-    static GameObject Effect(string name, Transform parent, Color colour, bool water)
-    {
-        var go = new GameObject(name, parent);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.loop = false;
-        ps.emissionRate = 0f;
-        ps.simulationSpace = ParticleSystemSimulationSpace.Custom;
-        ps.startColor = colour;
-        ps.startLifetime = water ? 0.7f : 2.2f;
-        ps.startSize = water ? 0.5f : 1.2f;
-        ps.sizeOverLifetime = water ? new Vector2(1f, 2f) : new Vector2(1f, 4f);
-        ps.startSpeed = water ? 3f : 0.8f;
-        ps.startDirection = water ? new Vector3(0f, 1f, 0.6f) : Vector3.UnitY;
-        ps.gravityModifier = water ? 0.6f : -0.02f;
-        ps.drag = water ? 0.5f : 1.5f;
-        ps.maxParticles = water ? 200 : 300;
-        ps.material = new Material(ShaderKind.Transparent) { name = water ? "Spray" : "Smoke", color = Color.white };
-        return go;
+        SkidSmokeEffects.Build(skidmarks, scene.weather == Weather.Rain);
     }
 
     void BuildRain()
