@@ -35,16 +35,18 @@ public static class GamePictures
     public static double lastRegisterMilliseconds { get; private set; }
 
     /// <summary>
-    /// Draws and registers everything. A layout whose file is missing or broken logs an error and
-    /// goes without an outline; its configurations still get their pictures.
+    /// Draws and registers everything; call it after each engine reset (later calls only redraw the
+    /// outlines). A layout whose file is missing or broken logs an error and goes without an
+    /// outline; its configurations still get their pictures.
     /// </summary>
     public static void RegisterAll()
     {
         var clock = Stopwatch.StartNew();
-        var scenery = new Dictionary<(string, TimeOfDay, Weather), PixelCanvas>();
-        foreach (var scene in TrackScene.All())
-            Resources.Register(TrackIconPrefix + scene.configName, TrackPictures.Draw(scene, scenery));
+        // pictures made from code alone never change within a run: drawn once, registered again after each engine reset
+        drawnFromCode ??= DrawFromCode();
+        foreach (var (name, sprite) in drawnFromCode) Resources.Register(name, sprite);
 
+        // outlines follow the layout files, so they are drawn from what the files say now
         foreach (var layoutName in TrackLayout.Names)
         {
             var layout = TrackLayout.Load(layoutName);
@@ -57,26 +59,35 @@ public static class GamePictures
             }
             Resources.Register(TrackShapePrefix + layoutName, TrackOutlines.Draw(layoutName, line));
         }
-
-        for (int n = 1; n <= ChampionshipBadges.Count; n++)
-            Resources.Register(Championship.BadgePrefix + n, ChampionshipBadges.Draw(n));
-
-        Resources.Register(StarFull, MenuPictures.Star(earned: true));
-        Resources.Register(StarEmpty, MenuPictures.Star(earned: false));
-        Resources.Register(OpenDot, MenuPictures.Dot("open"));
-        Resources.Register(ClosedDot, MenuPictures.Dot("closed"));
-        Resources.Register(SelectedDot, MenuPictures.Dot("selected"));
-        Resources.Register(OpenLine, MenuPictures.Line(reached: true));
-        Resources.Register(ClosedLine, MenuPictures.Line(reached: false));
-        Resources.Register(EndGame, MenuPictures.Trophy());
-        Resources.Register(CashIcon, MenuPictures.CashIcon());
-        Resources.Register(LockIcon, MenuPictures.LockIcon());
-        Resources.Register(CheckIcon, MenuPictures.CheckIcon());
-        Resources.Register(ArrowLeft, MenuPictures.ArrowIcon(-1, 0, "icon_arrow_left"));
-        Resources.Register(ArrowRight, MenuPictures.ArrowIcon(1, 0, "icon_arrow_right"));
-        Resources.Register(ArrowUp, MenuPictures.ArrowIcon(0, -1, "icon_arrow_up"));
-        Resources.Register(ArrowDown, MenuPictures.ArrowIcon(0, 1, "icon_arrow_down"));
         lastRegisterMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    static List<(string name, Sprite sprite)>? drawnFromCode;
+
+    static List<(string, Sprite)> DrawFromCode()
+    {
+        var all = new List<(string, Sprite)>();
+        var scenery = new Dictionary<(string, TimeOfDay, Weather), PixelCanvas>();
+        foreach (var scene in TrackScene.All())
+            all.Add((TrackIconPrefix + scene.configName, TrackPictures.Draw(scene, scenery)));
+        for (int n = 1; n <= ChampionshipBadges.Count; n++)
+            all.Add((Championship.BadgePrefix + n, ChampionshipBadges.Draw(n)));
+        all.Add((StarFull, MenuPictures.Star(earned: true)));
+        all.Add((StarEmpty, MenuPictures.Star(earned: false)));
+        all.Add((OpenDot, MenuPictures.Dot("open")));
+        all.Add((ClosedDot, MenuPictures.Dot("closed")));
+        all.Add((SelectedDot, MenuPictures.Dot("selected")));
+        all.Add((OpenLine, MenuPictures.Line(reached: true)));
+        all.Add((ClosedLine, MenuPictures.Line(reached: false)));
+        all.Add((EndGame, MenuPictures.Trophy()));
+        all.Add((CashIcon, MenuPictures.CashIcon()));
+        all.Add((LockIcon, MenuPictures.LockIcon()));
+        all.Add((CheckIcon, MenuPictures.CheckIcon()));
+        all.Add((ArrowLeft, MenuPictures.ArrowIcon(-1, 0, "icon_arrow_left")));
+        all.Add((ArrowRight, MenuPictures.ArrowIcon(1, 0, "icon_arrow_right")));
+        all.Add((ArrowUp, MenuPictures.ArrowIcon(0, -1, "icon_arrow_up")));
+        all.Add((ArrowDown, MenuPictures.ArrowIcon(0, 1, "icon_arrow_down")));
+        return all;
     }
 
     /// <summary>The registered track pictures in the order of the map-name table (for a screen's picture array).</summary>
