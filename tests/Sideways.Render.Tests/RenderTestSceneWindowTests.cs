@@ -137,6 +137,34 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         Assert.True(car.r > 0.5f && car.g < 0.3f, $"the main camera still shows the car, is {car}");
     }
 
+    [Theory]
+    [InlineData(0)] // lights worked out per vertex
+    [InlineData(1)]
+    [InlineData(2)] // per pixel
+    public void APointLightReddensTheBoardInFrontOfItAtEveryQualityLevel(int level)
+    {
+        QualitySettings.SetQualityLevel(level);
+        var camera = Camera.main!.transform;
+        var board = Primitives.CreateObject("Board", Primitives.Plane(2f, 2f, 16, 16),
+            new Sideways.Engine.Material(ShaderKind.Lit) { color = new EngineColor(0.5f, 0.5f, 0.5f), doubleSided = true });
+        board.transform.position = camera.position + camera.forward * 3f;
+        board.transform.rotation = MathX.FromToRotation(System.Numerics.Vector3.UnitY, -camera.forward);
+        var lamp = new GameObject("Red lamp").AddComponent<Light>();
+        lamp.transform.position = camera.position + camera.forward * 2.5f;
+        lamp.color = new EngineColor(1f, 0f, 0f);
+        lamp.intensity = 2f;
+        lamp.range = 3f;
+        Frames(2);
+        var lit = Average(Shot("red-lamp" + level), 600, 320, 80, 80);
+        lamp.enabled = false;
+        Frames(2);
+        var dark = Average(Shot("no-lamp" + level), 600, 320, 80, 80);
+
+        Assert.True(lit.r > dark.r + 0.2f, $"the lamp should redden the board: {lit} against {dark}");
+        Assert.True(MathF.Abs(lit.g - dark.g) < 0.05f, $"a red lamp adds no green: {lit} against {dark}");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void TheDynamicMeshIsRewrittenInPlaceAndNothingIsUploadedAgain()
     {
@@ -215,10 +243,13 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void SteadyFramesAllocateNothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void SteadyFramesAllocateNothing(int level)
     {
-        QualitySettings.SetQualityLevel(2);
+        QualitySettings.SetQualityLevel(level);
         Frames(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(60);

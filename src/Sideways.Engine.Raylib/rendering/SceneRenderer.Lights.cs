@@ -49,7 +49,8 @@ internal sealed partial class SceneRenderer
         frameLights = count;
         Array.Clear(chosen);
         var fog = Convert.Rgb(RenderSettings.fogColor);
-        foreach (var shader in litShaders) shader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
+        var lit = QualitySettings.perPixelLighting ? litShaders : vertexLitShaders;
+        foreach (var shader in lit) shader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
         unlitShader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
     }
 
@@ -82,7 +83,7 @@ internal sealed partial class SceneRenderer
             objectColors[i] = Vector3.Zero;
             objectShapes[i] = NoLightShape;
         }
-        var shader = litShaders[v];
+        var shader = (QualitySettings.perPixelLighting ? litShaders : vertexLitShaders)[v];
         shader.SetLights(objectPositions, objectColors, objectDirections, objectShapes);
         return shader;
     }

@@ -26,6 +26,7 @@ internal sealed partial class SceneRenderer : IDisposable
     };
 
     readonly SurfaceShader[] litShaders;
+    readonly SurfaceShader[] vertexLitShaders;
     readonly SurfaceShader unlitShader;
     readonly SkyDome sky;
     readonly RlTexture softDot, softPatch;
@@ -43,10 +44,13 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         litShaders = new SurfaceShader[ShaderSources.LightVariants.Length];
+        vertexLitShaders = new SurfaceShader[ShaderSources.LightVariants.Length];
         for (int i = 0; i < litShaders.Length; i++)
         {
             int n = ShaderSources.LightVariants[i];
             litShaders[i] = new SurfaceShader($"lit surface ({n} lights)", ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment(n), n);
+            vertexLitShaders[i] = new SurfaceShader($"vertex-lit surface ({n} lights)", ShaderSources.VertexLitSurfaceVertex(n),
+                ShaderSources.SurfaceFragment(0), n);
         }
         unlitShader = new SurfaceShader("unlit surface", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         sky = new SkyDome();
@@ -325,6 +329,7 @@ internal sealed partial class SceneRenderer : IDisposable
         UnloadTexture(softDot);
         UnloadTexture(softPatch);
         foreach (var shader in litShaders) shader.Dispose();
+        foreach (var shader in vertexLitShaders) shader.Dispose();
         unlitShader.Dispose();
         GpuResources.ReleaseAll();
     }

@@ -42,6 +42,57 @@ internal static class ShaderSources
         }
         """;
 
+    // The lower quality levels light point and spot lights per vertex too: far cheaper on software GL,
+    // where every pixel pays for the light loop, at the price of coarse pools of light on large faces.
+    public static string VertexLitSurfaceVertex(int lightCount) => "#version 330\n#define LIGHT_COUNT " + lightCount + "\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float fogCoefficient;
+        #if LIGHT_COUNT > 0
+        uniform vec3 lightPosition[LIGHT_COUNT];
+        uniform vec3 lightColor[LIGHT_COUNT];
+        uniform vec3 lightDirection[LIGHT_COUNT];
+        uniform vec3 lightShape[LIGHT_COUNT];
+        #endif
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightFog;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            vec3 v = viewPos - fragPosition;
+            vec3 n = dot(fragNormal, v) >= 0.0 ? fragNormal : -fragNormal;
+            vec3 light = ambientColor + sunColor * max(dot(n, -sunDirection), 0.0);
+        #if LIGHT_COUNT > 0
+            for (int i = 0; i < LIGHT_COUNT; i++)
+            {
+                vec3 toLight = lightPosition[i] - fragPosition;
+                float reach = max(1.0 - dot(toLight, toLight) * lightShape[i].x, 0.0);
+                vec3 l = normalize(toLight);
+                float cone = clamp((dot(-l, lightDirection[i]) - lightShape[i].y) * lightShape[i].z, 0.0, 1.0);
+                light += lightColor[i] * (max(dot(n, l), 0.0) * reach * reach * cone);
+            }
+        #endif
+            fragLightFog = vec4(light, exp2(-fogCoefficient * dot(v, v)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>Numbers of point/spot lights the lit shader is built for; an object uses the smallest that holds the lights reaching it.</summary>
     public static readonly int[] LightVariants = { 0, 1, 2, 4, MaxLights };
 

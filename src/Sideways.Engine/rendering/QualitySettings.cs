@@ -54,12 +54,18 @@ public static class QualitySettings
     /// <summary>The number of point and spot lights the lit shader takes per frame (nearest first).</summary>
     public static int pixelLightCount { get; set; } = 8;
 
+    /// <summary>
+    /// Whether point and spot lights are worked out for every pixel (smooth pools of light) or only at
+    /// the vertices (cheap; coarse on large faces). On from High up.
+    /// </summary>
+    public static bool perPixelLighting { get; set; } = true;
+
     public static int GetQualityLevel() => level;
 
     /// <summary>
     /// Applies a preset (clamped to 0…3): Low = no anti-aliasing, no anisotropic filtering, half-size
-    /// textures, no blob shadows, 2 lights; Medium = anisotropic on, full textures, 4 lights;
-    /// High = 2× anti-aliasing, 8 lights; Ultra = 4× anti-aliasing, anisotropic forced on.
+    /// textures, no blob shadows, 2 lights lit per vertex; Medium = anisotropic on, full textures, 4 lights
+    /// per vertex; High = 2× anti-aliasing, 8 lights per pixel; Ultra = 4× anti-aliasing, anisotropic forced on.
     /// The frame-rate cap and vertical sync are left as they are.
     /// </summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
@@ -69,19 +75,19 @@ public static class QualitySettings
         {
             case 0:
                 antiAliasing = 0; anisotropicFiltering = AnisotropicFiltering.Disable; masterTextureLimit = 1;
-                blobShadows = false; pixelLightCount = 2;
+                blobShadows = false; pixelLightCount = 2; perPixelLighting = false;
                 break;
             case 1:
                 antiAliasing = 0; anisotropicFiltering = AnisotropicFiltering.Enable; masterTextureLimit = 0;
-                blobShadows = true; pixelLightCount = 4;
+                blobShadows = true; pixelLightCount = 4; perPixelLighting = false;
                 break;
             case 2:
                 antiAliasing = 2; anisotropicFiltering = AnisotropicFiltering.Enable; masterTextureLimit = 0;
-                blobShadows = true; pixelLightCount = 8;
+                blobShadows = true; pixelLightCount = 8; perPixelLighting = true;
                 break;
             default:
                 antiAliasing = 4; anisotropicFiltering = AnisotropicFiltering.ForceEnable; masterTextureLimit = 0;
-                blobShadows = true; pixelLightCount = 8;
+                blobShadows = true; pixelLightCount = 8; perPixelLighting = true;
                 break;
         }
     }
