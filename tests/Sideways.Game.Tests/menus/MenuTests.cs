@@ -281,6 +281,16 @@ public class MenuTests : GameTest
         Click(page.Find("TrackCard/Right")!);
         Click(page.Find("TrackCard/Left")!);
         Assert.Equal(1, Track.currLevel);
+        Input.mouseScrollDelta = -1f; // the wheel over the picture
+        Frames(1);
+        Input.mouseScrollDelta = 1f;
+        Frames(1);
+        Input.mouseScrollDelta = 1f;
+        Frames(1);
+        Input.mouseScrollDelta = 0f;
+        Frames(1);
+        Assert.Equal(0, Track.currLevel);
+        Click(page.Find("TrackCard/Right")!);
         Click(page.Find("ModeSandbox")!);
         Assert.Equal(GameMode.Sandbox, level.gameMode);
         Click(Track.PlayGameButton!);
