@@ -112,9 +112,13 @@ public static partial class HudBuilder
         var fill = slider.fillRect!.GetComponent<Image>()!;
         fill.color = ThrottleColour with { a = 0.9f };
         fill.cornerRadius = 22f;
-        slider.handleRect!.sizeDelta = new Vector2(10f, 24f);
-        var label = Caption(slider.transform, "GAS  W / ↑", TextAnchor.MiddleCenter);
-        label.At(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(160f, 26f), new Vector2(0.5f, 0f));
+        // a bar across the track, inset from its sides, that rides on top of the fill
+        slider.handleRect!.sizeDelta = new Vector2(-20f, 12f);
+        slider.handleRect.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.85f);
+        var label = BigLabel(slider.transform, "Caption", "GAS", 24, Color.white);
+        label.At(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(110f, 30f), new Vector2(0.5f, 1f));
+        var hint = UiFactory.Label(slider.transform, "Hint", "W / ↑", 15, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f));
+        hint.At(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(110f, 20f), new Vector2(0.5f, 1f));
         var bindings = slider.gameObject.AddComponent<KeyBindings>();
         bindings.increase.AddRange(ThrottleKeys);
         bindings.returnToMinimum = true;
