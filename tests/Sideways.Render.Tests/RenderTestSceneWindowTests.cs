@@ -180,6 +180,35 @@ public sealed class RenderTestSceneWindowTests : IDisposable
     }
 
     [Fact]
+    public void AMeshThatGetsItsFirstVerticesMidRunIsUploadedWithoutAllocating()
+    {
+        // like skid marks: on screen from the start, empty until the first slide
+        var camera = Camera.main!.transform;
+        var mesh = new Sideways.Engine.Mesh { name = "late" };
+        mesh.MarkDynamic();
+        var board = Primitives.CreateObject("Board", mesh, new Sideways.Engine.Material(ShaderKind.Unlit) { doubleSided = true });
+        board.transform.position = camera.position + camera.forward * 2f;
+        board.transform.rotation = MathX.FromToRotation(System.Numerics.Vector3.UnitY, -camera.forward);
+        var shape = Primitives.Plane(1f, 1f, 2, 2);
+        var colors = new EngineColor[shape.vertexCount];
+        Array.Fill(colors, new EngineColor(1f, 0f, 1f));
+        var vertices = shape.vertices;
+        var triangles = shape.triangles;
+        Frames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mesh.vertices = vertices;
+        mesh.colors = colors;
+        mesh.triangles = triangles;
+        Frames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var shown = Average(Shot("late"), 620, 340, 40, 40);
+        Assert.True(shown.r > 0.9f && shown.g < 0.1f && shown.b > 0.9f, $"the vertex colours should show magenta, saw {shown}");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void TheTextureLimitHalvesWhatIsUploadedWhileTheGameRuns()
     {
         var ground = GameObject.Find("Ground")!.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture!;

@@ -21,8 +21,10 @@ internal sealed class GpuMesh
     bool dynamic;
     int seenVersion = -1;
     bool invalid;
-    Color32[] colorScratch = Array.Empty<Color32>();
-    ushort[] indexScratch = Array.Empty<ushort>();
+    // shared by every mesh and grown to the largest seen: a mesh first drawn mid-race (skid marks,
+    // smoke) is then uploaded without allocating (all drawing happens on the one window thread)
+    static Color32[] colorScratch = Array.Empty<Color32>();
+    static ushort[] indexScratch = Array.Empty<ushort>();
 
     /// <summary>Sphere around the vertices in the mesh's own space (for choosing the lights that reach it).</summary>
     public Vector3 localCentre { get; private set; }
@@ -94,13 +96,13 @@ internal sealed class GpuMesh
         if ((changed & U) != 0 && (present & U) != 0) UpdateMeshBuffer(mesh, RlMesh.VboIdIndexTexCoords, (ReadOnlySpan<Vector2>)source.uv, 0);
         if ((changed & C) != 0 && (present & C) != 0)
         {
-            ConvertColors(source.colors, colorScratch);
-            UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, (ReadOnlySpan<Color32>)colorScratch, 0);
+            var colors = Colors(source.colors);
+            UpdateMeshBuffer(mesh, RlMesh.VboIdIndexColors, (ReadOnlySpan<Color32>)colors, 0);
         }
         if ((changed & I) != 0)
         {
-            FillIndices(source, indexScratch);
-            UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, (ReadOnlySpan<ushort>)indexScratch, 0);
+            var indices = Indices(source);
+            UpdateMeshBuffer(mesh, RlMesh.VboIdIndexIndices, (ReadOnlySpan<ushort>)indices, 0);
         }
     }
 
@@ -118,8 +120,7 @@ internal sealed class GpuMesh
         if ((nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0) m.AllocColors();
         if (indexed) m.AllocIndices();
 
-        if (colorScratch.Length != n && (nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0) colorScratch = new Color32[n];
-        if ((nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0) ConvertColors(source.colors, colorScratch);
+        var colors = (nowPresent & Sideways.Engine.Mesh.Channels.Colors) != 0 ? Colors(source.colors) : default;
 
         if (indexed)
         {
@@ -127,10 +128,8 @@ internal sealed class GpuMesh
             if (m.Normals != null) source.normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
             if (m.Tangents != null) source.tangents.AsSpan().CopyTo(m.TangentsAs<Vector4>());
             if (m.TexCoords != null) source.uv.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
-            if (m.Colors != null) colorScratch.AsSpan().CopyTo(m.ColorsAs<Color32>());
-            if (indexScratch.Length != ni) indexScratch = new ushort[ni];
-            FillIndices(source, indexScratch);
-            indexScratch.AsSpan().CopyTo(m.IndicesAs<ushort>());
+            if (m.Colors != null) colors.CopyTo(m.ColorsAs<Color32>());
+            Indices(source).CopyTo(m.IndicesAs<ushort>());
         }
         else
         {
@@ -142,7 +141,7 @@ internal sealed class GpuMesh
                 if (m.Normals != null) m.NormalsAs<Vector3>()[i] = source.normals[k];
                 if (m.Tangents != null) m.TangentsAs<Vector4>()[i] = source.tangents[k];
                 if (m.TexCoords != null) m.TexCoordsAs<Vector2>()[i] = source.uv[k];
-                if (m.Colors != null) m.ColorsAs<Color32>()[i] = colorScratch[k];
+                if (m.Colors != null) m.ColorsAs<Color32>()[i] = colors[k];
             }
         }
 
@@ -168,20 +167,29 @@ internal sealed class GpuMesh
         localRadius = (hi - lo).Length() * 0.5f;
     }
 
-    static void ConvertColors(Color[] from, Color32[] to)
+    /// <summary>The colours as bytes, in the shared scratch buffer (valid until the next call).</summary>
+    static Span<Color32> Colors(Color[] from)
     {
+        if (colorScratch.Length < from.Length) colorScratch = new Color32[from.Length];
+        var to = colorScratch.AsSpan(0, from.Length);
         for (int i = 0; i < from.Length; i++) to[i] = from[i];
+        return to;
     }
 
-    static void FillIndices(Sideways.Engine.Mesh source, ushort[] to)
+    /// <summary>The indices as 16-bit numbers, in the shared scratch buffer (valid until the next call).</summary>
+    static Span<ushort> Indices(Sideways.Engine.Mesh source)
     {
+        int n = source.indexCount;
+        if (indexScratch.Length < n) indexScratch = new ushort[n];
+        var to = indexScratch.AsSpan(0, n);
         if (source.indices16 is { } narrow)
         {
-            narrow.AsSpan().CopyTo(to);
-            return;
+            narrow.AsSpan(0, n).CopyTo(to);
+            return to;
         }
         var wide = source.indices32;
-        for (int i = 0; i < wide.Length; i++) to[i] = (ushort)wide[i];
+        for (int i = 0; i < n; i++) to[i] = (ushort)wide[i];
+        return to;
     }
 
     public void Release()
