@@ -14,7 +14,7 @@ public static partial class MenuBuilder
     /// with its arrows, name and place in the list, and a side panel with the outline, the
     /// conditions, the rules of the mode and Play.
     /// </summary>
-    static GenericPanel BuildQuickRacePage(Transform parent, GenericPanel main, Sprite[] icons, Sprite[] shapes)
+    static GenericPanel BuildQuickRacePage(Transform parent, Sprite[] icons, Sprite[] shapes)
     {
         var page = UiFactory.Rect(parent, "QuickRacePanel");
         var panel = page.gameObject.AddComponent<GenericPanel>();

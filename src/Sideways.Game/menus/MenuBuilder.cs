@@ -33,7 +33,7 @@ public static partial class MenuBuilder
         if (icons.Length == 0) Debug.LogWarning("Menu: no track pictures are registered; the track page shows plain panels.");
 
         var main = BuildMainPage(canvas.transform, icons, out var quickRaceButton, out var quitButton);
-        var quickRace = BuildQuickRacePage(canvas.transform, main, icons, shapes);
+        var quickRace = BuildQuickRacePage(canvas.transform, icons, shapes);
         var quit = BuildQuitQuestion(canvas.transform);
 
         quickRaceButton.onClick.AddPersistentListener(() => OpenFrom(main, quickRace));
