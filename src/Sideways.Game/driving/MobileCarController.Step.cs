@@ -66,6 +66,8 @@ public partial class MobileCarController : CarController
         lastDriftMeasure = measure;
         if (driftSystem) driftSystem!.Evaluate(measure, Time.deltaTime);
 
+        // the package's slide control is the other half of the assistance: it catches what steering alone cannot
+        slideControl = driftAssistance;
         if (driftAssistance)
         {
             float maxSteer = axles != null ? axles.frontAxle.maxSteeringAngle : 0f;

@@ -49,16 +49,20 @@ public sealed partial class CarDynamics
 
     /// <summary>
     /// Throttle share traction control leaves while a driven wheel spins past the threshold. In a
-    /// slide the driven wheels are meant to spin (that is what holds the angle), so the control
-    /// fades out as the slide control takes over.
+    /// slide the driven rear wheels are meant to spin (that is what holds the angle), so for them
+    /// the control fades out as the slide control takes over; driven front wheels that spin only
+    /// lose the steering, so they stay watched.
     /// </summary>
-    float TractionControl(bool on, float drivenSlip, float slide)
+    float TractionControl(bool on, float frontSlip, float rearSlip, float slide)
     {
         var ctl = controller;
-        if (!on || ctl is null || drivenSlip <= ctl.TCSThreshold) return 1f;
-        float cut = Math.Clamp(1f - (drivenSlip - ctl.TCSThreshold) / TcsCutSpan, 0f, 1f);
-        return cut + (1f - cut) * slide;
+        if (!on || ctl is null) return 1f;
+        float rear = Cut(rearSlip, ctl.TCSThreshold);
+        return MathF.Min(Cut(frontSlip, ctl.TCSThreshold), rear + (1f - rear) * slide);
     }
+
+    static float Cut(float slip, float threshold) =>
+        slip <= threshold ? 1f : Math.Clamp(1f - (slip - threshold) / TcsCutSpan, 0f, 1f);
 
     // Slide control: between these slip angles it fades in, degrees.
     const float SlideFadeStart = 8f, SlideFadeEnd = 15f;

@@ -158,10 +158,10 @@ public sealed partial class CarDynamics
         if (d is not null && drivenCount > 0) StepClutchAndDifferential(d, st.ratio, st.clutch, st.throttle, st.h);
         ApplyBrakes(ref st);
         ComputeSprings(ref st);
-        float drivenSlip = ComputeTyres(ref st);
+        float rearDrivenSlip = ComputeTyres(ref st);
         ApplyToBody(ref st);
         for (int pass = 0; pass < HoldPasses && heldWheels > 0; pass++) HoldStill(ref st);
-        st.tcsFactor = TractionControl(st.tcs, drivenSlip, st.slide);
+        st.tcsFactor = TractionControl(st.tcs, st.frontDrivenSlip, rearDrivenSlip, st.slide);
     }
 
     /// <summary>Brakes and rolling resistance on the wheels' spin, before the tyres, which then see the new spin.</summary>

@@ -28,6 +28,7 @@ public sealed partial class CarDynamics
         float minSlipSpeed = controller?.TCSMinVelocity ?? 0f;
         float h = st.h;
         float drivenSlip = 0f;
+        st.frontDrivenSlip = 0f;
         for (int i = 0; i < wheels.Length; i++)
         {
             ref var s = ref steps[i];
@@ -80,7 +81,11 @@ public sealed partial class CarDynamics
             s.slipRatio = restX / denom;
             s.slideSpeed = MathF.Sqrt(restX * restX + restY * restY);
             s.slipAngle = MathF.Atan(restY / denom) * Deg;
-            if (IsDriven(i) && s.slipRatio > drivenSlip && MathF.Abs(vx) > minSlipSpeed) drivenSlip = s.slipRatio;
+            if (IsDriven(i) && MathF.Abs(vx) > minSlipSpeed)
+            {
+                if (s.front) st.frontDrivenSlip = MathF.Max(st.frontDrivenSlip, s.slipRatio);
+                else drivenSlip = MathF.Max(drivenSlip, s.slipRatio);
+            }
         }
         return drivenSlip;
     }

@@ -18,6 +18,7 @@ internal struct StepState
     public float steering, throttle, brake, handbrake, clutch;
     public bool abs, tcs;
     public float tcsFactor, espThrottle, ratio, forwardSpeed;
+    public float frontDrivenSlip;              // largest slip ratio of a driven front wheel in the last sub-step
     public float slide;                        // share of a held slide, 0…1 (slide control)
 
     public readonly Vector3 PointVelocity(Vector3 r) => velocity + Vector3.Cross(angularVelocity, r);

@@ -53,9 +53,10 @@ public abstract class CarController : Component
     /// <summary>
     /// Slide control: in a slide the car's yaw is damped against quick changes of the slide angle
     /// and held back beyond <see cref="slideAngleLimit"/>, and traction control lets the driven
-    /// wheels spin. It makes a slide catchable from a keyboard.
+    /// wheels spin. It makes a slide catchable from a keyboard; the game's controller switches it
+    /// with the player's drift assistance. Off, the car is left to the driver.
     /// </summary>
-    public bool slideControl = true;
+    public bool slideControl;
 
     /// <summary>Slide control: share per second of the slide angle's rate taken out of the yaw, 1/s.</summary>
     public float slideYawDamping = 5f;

@@ -130,9 +130,9 @@ public sealed class DriftTests : VehicleTest
         return longest * Step;
     }
 
-    // With the car's own traction control left on, over the speeds a player throws a car in at and
-    // the steering a keyboard player holds into the turn. Without slide control the car spins or
-    // straightens in all but a narrow band of these.
+    // With the car's own traction control left on and slide control on, over the speeds a player
+    // throws a car in at and the steering a keyboard player holds into the turn. Without slide
+    // control the car spins or straightens in all but a narrow band of these.
     [Theory]
     [InlineData(12f)]
     [InlineData(16f)]
@@ -145,11 +145,26 @@ public sealed class DriftTests : VehicleTest
         {
             var car = SettledCar(ProvingGround.DryStart);
             Assert.True(car.controller.TCS);
+            car.controller.slideControl = true;   // the game switches it on with its drift assistance
             float held = AssistedSlide(car, speed, intoTurn);
             if (held < 3f) short_.Add($"{intoTurn}: {held:F1} s");
             Sideways.Engine.Object.Destroy(car.gameObject);
             Run(Step);
         }
         Assert.True(short_.Count == 0, $"at {speed} m/s the slide was short with steering " + string.Join("; ", short_));
+    }
+
+    [Fact]
+    public void Without_slide_control_the_same_assisted_slide_spins_or_straightens()
+    {
+        var car = SettledCar(ProvingGround.DryStart);
+        car.controller.slideControl = false;
+        float without = AssistedSlide(car, 16f, 0.6f);
+        Sideways.Engine.Object.Destroy(car.gameObject);
+        Run(Step);
+        car = SettledCar(ProvingGround.DryStart);
+        car.controller.slideControl = true;
+        float with = AssistedSlide(car, 16f, 0.6f);
+        Assert.True(without < 2f && with > without + 3f, $"without slide control {without:F1} s, with it {with:F1} s");
     }
 }
