@@ -40,8 +40,11 @@ internal static class Startup
         return new WindowHost();
     }
 
-    /// <summary>Whether this frame counts for the --bench figures (a race in progress when there is one).</summary>
-    public static bool MeasureThisFrame() => true;
+    /// <summary>
+    /// Whether this frame counts for the --bench figures: in a run that plays a level, only the frames
+    /// of the race itself (not the menus, the loading, the counter or the results); otherwise every frame.
+    /// </summary>
+    public static bool MeasureThisFrame() => RunReport.lastGameplayScene == null || RunReport.racing;
 
     public static void Shutdown()
     {

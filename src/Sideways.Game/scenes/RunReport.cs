@@ -22,6 +22,17 @@ public static class RunReport
         }
     }
 
+    /// <summary>True while a gameplay level runs with game time moving (not the briefing, the counter, a pause or the results).</summary>
+    public static bool racing
+    {
+        get
+        {
+            if (lastGameplayScene == null || Time.timeScale == 0f) return false;
+            var level = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<LevelManager>();
+            return level != null && !level.gameEnded && level.playerCar != null;
+        }
+    }
+
     /// <summary>Starts watching scene loads (call after every engine reset).</summary>
     public static void Track()
     {

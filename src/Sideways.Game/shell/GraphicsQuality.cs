@@ -47,6 +47,9 @@ public partial class GraphicsQuality : Component
 
     public static bool AnisotropicFilteringFor(int level) => level > 0;
 
+    /// <summary>Lamps and spots light each pixel from level 2 up; below, each vertex (far cheaper without a GPU).</summary>
+    public static bool PerPixelLightingFor(int level) => level >= 2;
+
     /// <summary>Whether effects that exist only above the lowest level (skid marks, pause-proof particles) are made.</summary>
     public static bool EffectsEnabled(int level) => level > 0;
 
@@ -64,10 +67,11 @@ public partial class GraphicsQuality
         AdjustGraphics(GetCurrentQualityLevel());
     }
 
-    /// <summary>Anti-aliasing and anisotropic filtering of a level, at once.</summary>
+    /// <summary>Anti-aliasing, anisotropic filtering and the lighting of a level, at once.</summary>
     public static void AdjustGraphics(int level)
     {
         QualitySettings.antiAliasing = AntiAliasingFor(level);
         QualitySettings.anisotropicFiltering = AnisotropicFilteringFor(level) ? AnisotropicFiltering.Enable : AnisotropicFiltering.Disable;
+        QualitySettings.perPixelLighting = PerPixelLightingFor(level);
     }
 }

@@ -112,17 +112,19 @@ public sealed class GraphicsQualityTests : GameTest
     }
 
     [Theory]
-    // level, anti-aliasing samples, anisotropic filtering
-    [InlineData(-1, 0, AnisotropicFiltering.Disable)]
-    [InlineData(0, 0, AnisotropicFiltering.Disable)]
-    [InlineData(1, 0, AnisotropicFiltering.Enable)]
-    [InlineData(2, 0, AnisotropicFiltering.Enable)]
-    [InlineData(3, 2, AnisotropicFiltering.Enable)]
-    public void LevelSwitchesAntiAliasingAndFiltering(int level, int samples, AnisotropicFiltering filtering)
+    // level, anti-aliasing samples, anisotropic filtering, lamps lit per pixel
+    [InlineData(-1, 0, AnisotropicFiltering.Disable, false)]
+    [InlineData(0, 0, AnisotropicFiltering.Disable, false)]
+    [InlineData(1, 0, AnisotropicFiltering.Enable, false)]
+    [InlineData(2, 0, AnisotropicFiltering.Enable, true)]
+    [InlineData(3, 2, AnisotropicFiltering.Enable, true)]
+    public void LevelSwitchesAntiAliasingFilteringAndLighting(int level, int samples, AnisotropicFiltering filtering, bool perPixel)
     {
+        QualitySettings.perPixelLighting = !perPixel;
         GraphicsQuality.AdjustGraphics(level);
         Assert.Equal(samples, QualitySettings.antiAliasing);
         Assert.Equal(filtering, QualitySettings.anisotropicFiltering);
+        Assert.Equal(perPixel, QualitySettings.perPixelLighting);
     }
 
     [Fact]
