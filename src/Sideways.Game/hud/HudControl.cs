@@ -51,6 +51,10 @@ public partial class HudControl : Component
     long scoreShown = long.MinValue, driftShown = long.MinValue, speedShown = long.MinValue;
     int lapShown = int.MinValue, lapGoalShown = int.MinValue, gearShown = int.MinValue;
     bool lapInfinite, timerInfinite;
+    // lap labels of the running goal, built when the goal is set so crossing the line allocates nothing
+    string[]? lapLabels;
+    int lapLabelsGoal = int.MinValue;
+    bool lapLabelsInfinite;
     long secondsShown = long.MinValue;
     static readonly WaitForEndOfFrame endOfFrame = new();
 
@@ -144,7 +148,19 @@ public partial class HudControl : Component
         lapShown = currLap;
         lapGoalShown = maxLaps;
         lapInfinite = infinite;
-        lapsTxt!.text = string.Concat(HudNumbers.Number(currLap + 1L), "/", infinite ? Extensions.InfnitySign() : HudNumbers.Number(maxLaps));
+        if (lapLabels == null || maxLaps != lapLabelsGoal || infinite != lapLabelsInfinite)
+        {
+            lapLabelsGoal = maxLaps;
+            lapLabelsInfinite = infinite;
+            lapLabels = new string[Math.Clamp(infinite ? 100 : maxLaps + 1, 1, 1000)];
+            for (int i = 0; i < lapLabels.Length; i++) lapLabels[i] = LapLabel(i, maxLaps, infinite);
+        }
+        lapsTxt!.text = currLap >= 0 && currLap < lapLabels.Length ? lapLabels[currLap] : LapLabel(currLap, maxLaps, infinite);
+    }
+
+    static string LapLabel(int currLap, int maxLaps, bool infinite)
+    {
+        return string.Concat(HudNumbers.Number(currLap + 1L), "/", infinite ? Extensions.InfnitySign() : HudNumbers.Number(maxLaps));
     }
 
     /// <summary>Shows the time left of the limit, or "∞" in Sandbox mode.</summary>

@@ -65,13 +65,42 @@ public sealed class AutopilotRaceTests : GameTest
         race.Load("Gameplay");
         race.hud.CompletePrewarm();
         Autopilot.AttachTo(race.car.gameObject);
-        EngineLoop.RunFor(10f);
+        EngineLoop.RunFor(3f);
+        // A wall contact, and the frame after it, are counted apart: the physics layer makes its
+        // contact records as contacts begin and end. Every other frame must allocate nothing.
+        var contacts = race.car.gameObject.AddComponent<TestRingScenarioTests.ContactWatcher>();
         int wallsBefore = race.wallHits;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1500; i++) EngineLoop.Frame(0.02f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"{allocated} bytes in 1500 frames of a drifting lap, {race.wallHits - wallsBefore} wall contacts");
-        Assert.Equal(wallsBefore, race.wallHits);
+        long allocated = 0, contactFrameBytes = 0;
+        int contactFrames = 0, allocatingFrames = 0;
+        bool touchedBefore = false;
+        int frames = 0;
+        // the rest of the race: lap lines, banked and lost drifts and the walls all come by
+        while (!race.level.gameEnded && frames < 12000)
+        {
+            contacts.touched = false;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            EngineLoop.Frame(0.02f);
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            // the frame that ends the level fills the results: that is the end, not the running level
+            if (race.level.gameEnded) break;
+            frames++;
+            bool nearContact = contacts.touched || touchedBefore;
+            touchedBefore = contacts.touched;
+            if (nearContact)
+            {
+                contactFrames++;
+                contactFrameBytes += d;
+                continue;
+            }
+            allocated += d;
+            if (d > 0) allocatingFrames++;
+        }
+        output.WriteLine($"{frames} racing frames: {allocated} bytes in {allocatingFrames} frames away from contacts, " +
+            $"{contactFrameBytes} bytes in {contactFrames} contact frames, {race.wallHits - wallsBefore} wall hits, laps {race.level.lap}");
+        Assert.True(race.level.gameEnded, "the race did not end");
+        Assert.Equal(LevelManager.lapGoal, race.level.lap);
+        // most of the race is clear of the walls, so a per-frame allocation cannot hide in contact frames
+        Assert.InRange(contactFrames, 0, frames / 10);
         Assert.Equal(0, allocated);
     }
 }
