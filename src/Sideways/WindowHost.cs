@@ -18,9 +18,21 @@ internal sealed class WindowHost : IHost
         });
         RaylibAudioOutput.Init();
         long last = Stopwatch.GetTimestamp();
+        bool listFrames = Environment.GetEnvironmentVariable("SIDEWAYS_ALLOC_FRAMES") == "1";
+        if (listFrames)
+            EngineLoop.ProbeAllocations((c, call, bytes) =>
+                Console.Error.WriteLine($"alloc-call: {Time.frameCount} {c.GetType().Name}.{call} on {c.name} {bytes} B"),
+                (phase, bytes) => Console.Error.WriteLine($"alloc-phase: {Time.frameCount} {phase} {bytes} B"));
         while (keepGoing())
         {
+            long before = listFrames ? GC.GetAllocatedBytesForCurrentThread() : 0;
             bool open = RaylibHost.RunFrame();
+            if (listFrames)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0 && Startup.MeasureThisFrame())
+                    Console.Error.WriteLine($"alloc-frame: {Time.frameCount} t={Time.time:F2} {bytes} B");
+            }
             RaylibAudioOutput.Update();
             long now = Stopwatch.GetTimestamp();
             stats.FrameDone(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, Startup.MeasureThisFrame());

@@ -42,6 +42,37 @@ public static class EngineLoop
 
     public static bool quitRequested { get; private set; }
 
+    static readonly Action runAfterUpdate = Coroutines.RunAfterUpdate;
+
+    /// <summary>Runs a phase, reporting what it allocated while the allocation probe is on.</summary>
+    static void Probe(string phase, Action? run)
+    {
+        if (run == null) return;
+        var probe = Lifecycle.allocationProbe;
+        if (probe == null) { run(); return; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0) phaseProbe?.Invoke(phase, bytes);
+    }
+
+    static void ProbePhysics()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        physicsStep?.Invoke(Time.FixedStep);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0) phaseProbe?.Invoke("physics", bytes);
+    }
+
+    static Action<string, long>? phaseProbe;
+
+    /// <summary>Reports each lifecycle call that allocates (component, call name, bytes); null turns the probe off.</summary>
+    public static void ProbeAllocations(Action<Component, string, long>? report, Action<string, long>? phases = null)
+    {
+        Lifecycle.allocationProbe = report == null ? null : (c, kind, bytes) => report(c, kind.ToString(), bytes);
+        phaseProbe = report == null ? null : phases;
+    }
+
     /// <summary>Asks the program to stop after this frame.</summary>
     public static void Quit() => quitRequested = true;
 
@@ -91,7 +122,7 @@ public static class EngineLoop
 
         // 1. input
         Input.BeginFrame();
-        pollInput?.Invoke();
+        Probe("input", pollInput);
 
         // 2. fixed steps
         accumulator += scaled;
@@ -103,7 +134,8 @@ public static class EngineLoop
             Time.inFixedStepFlag = true;
             Time.fixedTimeValue += step;
             Lifecycle.RunFixedUpdate();
-            physicsStep?.Invoke(Time.FixedStep);
+            if (Lifecycle.allocationProbe == null) physicsStep?.Invoke(Time.FixedStep);
+            else ProbePhysics();
             Coroutines.RunAfterFixedStep();
             Time.inFixedStepFlag = false;
             accumulator -= step;
@@ -115,11 +147,11 @@ public static class EngineLoop
         // 3. frame updates
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
-        Coroutines.RunAfterUpdate();
+        Probe("routines", runAfterUpdate);
         Lifecycle.RunLateUpdate();
 
         // 4. drawing
-        if (!isHeadless) draw?.Invoke();
+        if (!isHeadless) Probe("drawing", draw);
 
         // 5. end of frame
         Coroutines.RunEndOfFrame();

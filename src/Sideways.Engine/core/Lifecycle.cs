@@ -160,7 +160,26 @@ internal static class Lifecycle
 
     internal enum CallKind { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
 
+    /// <summary>
+    /// When set, every lifecycle call that allocates reports its component type, call and bytes here:
+    /// a tool for finding who allocates in the frame loop (SIDEWAYS_ALLOC_FRAMES=1 in the program).
+    /// </summary>
+    internal static Action<Component, CallKind, long>? allocationProbe;
+
     static void Call(Component c, CallKind kind)
+    {
+        if (allocationProbe != null)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            CallUnprobed(c, kind);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) allocationProbe(c, kind, bytes);
+            return;
+        }
+        CallUnprobed(c, kind);
+    }
+
+    static void CallUnprobed(Component c, CallKind kind)
     {
         try
         {
