@@ -20,7 +20,7 @@ public static partial class HudBuilder
         var dim = Dim(root, "Briefing");
         var briefing = dim.gameObject.AddComponent<BriefingScreen>();
         var card = Card(dim.transform, "Card", new Vector2(560f, 470f));
-        Title(card.transform, "RACE BRIEFING", AccentColour);
+        Title(card.transform, Tr("TID_HUD_BRIEFING", "RACE BRIEFING"), AccentColour);
 
         briefing.trackShape = UiFactory.Picture(card.transform, "TrackShape", null);
         briefing.trackShape.At(new Vector2(0f, 1f), new Vector2(36f, -84f), new Vector2(170f, 170f));
@@ -30,7 +30,7 @@ public static partial class HudBuilder
         briefing.timeLimitReq = UiFactory.Label(card.transform, "TimeLimitReq", "", 30, TextAnchor.MiddleLeft);
         briefing.timeLimitReq.At(new Vector2(0f, 1f), new Vector2(230f, -150f), new Vector2(300f, 44f));
 
-        Caption(card.transform, "SCORE FOR STARS", TextAnchor.MiddleCenter).At(TopCentre, new Vector2(0f, -272f), new Vector2(400f, 26f));
+        Caption(card.transform, Tr("TID_HUD_SCORE_FOR_STARS", "SCORE FOR STARS"), TextAnchor.MiddleCenter).At(TopCentre, new Vector2(0f, -272f), new Vector2(400f, 26f));
         var reqs = new Text?[3];
         for (int i = 0; i < 3; i++)
         {
@@ -49,7 +49,7 @@ public static partial class HudBuilder
         }
         briefing.starReqs = reqs;
 
-        briefing.okButton = ScreenButton(card.transform, "OkButton", "START  (Enter)", OkColour,
+        briefing.okButton = ScreenButton(card.transform, "OkButton", Tr("TID_HUD_START", "START") + "  (Enter)", OkColour,
             new Vector2(0f, 28f), new Vector2(300f, 64f), ConfirmKeys);
         dim.gameObject.SetActive(false);
         return briefing;
@@ -72,16 +72,16 @@ public static partial class HudBuilder
         dim.gameObject.AddComponent<PauseGameWhileActive>();
         var panel = dim.gameObject.AddComponent<GenericPanel>();
         var card = Card(dim.transform, "Card", new Vector2(420f, 400f));
-        Title(card.transform, "PAUSED", Color.white);
-        var resume = ScreenButton(card.transform, "ResumeButton", "RESUME", OkColour, new Vector2(0f, 220f), new Vector2(300f, 64f),
+        Title(card.transform, Tr("TID_HUD_PAUSED", "PAUSED"), Color.white);
+        var resume = ScreenButton(card.transform, "ResumeButton", Tr("TID_HUD_RESUME", "RESUME"), OkColour, new Vector2(0f, 220f), new Vector2(300f, 64f),
             Array.Empty<KeyBinding>());
         resume.onClick.AddPersistentListener(() =>
         {
             if (GenericPanel.CurrentPanel == panel) panel.Back();
         });
-        ScreenButton(card.transform, "RestartButton", "RESTART", SecondaryColour, new Vector2(0f, 130f), new Vector2(300f, 64f),
+        ScreenButton(card.transform, "RestartButton", Tr("TID_HUD_RESTART", "RESTART"), SecondaryColour, new Vector2(0f, 130f), new Vector2(300f, 64f),
             Array.Empty<KeyBinding>()).onClick.AddPersistentListener(RaceFlow.Restart);
-        ScreenButton(card.transform, "MenuButton", "MAIN MENU", SecondaryColour, new Vector2(0f, 40f), new Vector2(300f, 64f),
+        ScreenButton(card.transform, "MenuButton", Tr("TID_HUD_MAIN_MENU", "MAIN MENU"), SecondaryColour, new Vector2(0f, 40f), new Vector2(300f, 64f),
             Array.Empty<KeyBinding>()).onClick.AddPersistentListener(RaceFlow.Menu);
         Caption(card.transform, "Esc to resume", TextAnchor.MiddleCenter).At(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(300f, 24f));
         dim.gameObject.SetActive(false);
@@ -96,11 +96,11 @@ public static partial class HudBuilder
 
         var finish = dim.gameObject.AddComponent<LevelFinishSwitchScreens>();
         finish.QRace = UiFactory.Rect(card.transform, "QuickRace").gameObject;
-        finish.QRaceWin = Title(finish.QRace.transform, "RACE COMPLETE", WinColour).gameObject;
-        finish.QRaceLoose = Title(finish.QRace.transform, "RACE OVER", LoseColour).gameObject;
+        finish.QRaceWin = Title(finish.QRace.transform, Tr("TID_HUD_RACE_COMPLETE", "RACE COMPLETE"), WinColour).gameObject;
+        finish.QRaceLoose = Title(finish.QRace.transform, Tr("TID_HUD_RACE_OVER", "RACE OVER"), LoseColour).gameObject;
         finish.championship = UiFactory.Rect(card.transform, "Championship").gameObject;
-        finish.champWin = Title(finish.championship.transform, "STAGE WON", WinColour).gameObject;
-        finish.champLoose = Title(finish.championship.transform, "STAGE LOST", LoseColour).gameObject;
+        finish.champWin = Title(finish.championship.transform, Tr("TID_HUD_STAGE_WON", "STAGE WON"), WinColour).gameObject;
+        finish.champLoose = Title(finish.championship.transform, Tr("TID_HUD_STAGE_LOST", "STAGE LOST"), LoseColour).gameObject;
         control.levelFinish = finish;
 
         var stats = control.endLevelStats ?? control.gameObject.AddComponent<EndLevelStats>();
@@ -125,18 +125,18 @@ public static partial class HudBuilder
         stats.endReasonTxt.gameObject.SetActive(false);
 
         float y = -190f;
-        stats.driftScore = Row(card.transform, "DRIFT SCORE", ref y);
-        stats.timeBonusScore = Row(card.transform, "TIME BONUS", ref y);
-        stats.totalScore = Row(card.transform, "TOTAL", ref y, AccentColour);
-        stats.cashEarned = Row(card.transform, "CASH EARNED", ref y, WinColour);
-        stats.time = Row(card.transform, "TIME", ref y);
+        stats.driftScore = Row(card.transform, Tr("TID_HUD_DRIFT_SCORE", "DRIFT SCORE"), ref y);
+        stats.timeBonusScore = Row(card.transform, Tr("TID_HUD_TIME_BONUS", "TIME BONUS"), ref y);
+        stats.totalScore = Row(card.transform, Tr("TID_HUD_TOTAL", "TOTAL"), ref y, AccentColour);
+        stats.cashEarned = Row(card.transform, Tr("TID_HUD_CASH_EARNED", "CASH EARNED"), ref y, WinColour);
+        stats.time = Row(card.transform, Tr("TID_HUD_TIME", "TIME"), ref y);
         stats.longestDriftTxt = Row(card.transform, "LONGEST DRIFT (s)", ref y);
         stats.biggestDriftAngleTxt = Row(card.transform, "BIGGEST ANGLE (°)", ref y);
         stats.topDriftSpeedTxt = Row(card.transform, "TOP DRIFT SPEED (km/h)", ref y);
 
-        ScreenButton(card.transform, "RestartButton", "RESTART  (Enter)", OkColour, new Vector2(-150f, 26f), new Vector2(270f, 62f),
+        ScreenButton(card.transform, "RestartButton", Tr("TID_HUD_RESTART", "RESTART") + "  (Enter)", OkColour, new Vector2(-150f, 26f), new Vector2(270f, 62f),
             ConfirmKeys).onClick.AddPersistentListener(RaceFlow.Restart);
-        ScreenButton(card.transform, "MenuButton", "MAIN MENU  (Esc)", SecondaryColour, new Vector2(150f, 26f), new Vector2(270f, 62f),
+        ScreenButton(card.transform, "MenuButton", Tr("TID_HUD_MAIN_MENU", "MAIN MENU") + "  (Esc)", SecondaryColour, new Vector2(150f, 26f), new Vector2(270f, 62f),
             new KeyBinding[] { KeyCode.Escape, GamepadButton.East }).onClick.AddPersistentListener(RaceFlow.Menu);
         control.levelFinishScreen = dim.gameObject;
         dim.gameObject.SetActive(false);

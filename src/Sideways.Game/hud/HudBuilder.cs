@@ -67,7 +67,7 @@ public static partial class HudBuilder
     {
         var box = Box(overlay, "ScorePanel");
         box.At(new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(230f, 96f));
-        Caption(box.transform, "SCORE").At(new Vector2(0f, 1f), new Vector2(18f, -10f), new Vector2(200f, 24f));
+        Caption(box.transform, Tr("TID_HUD_SCORE", "SCORE")).At(new Vector2(0f, 1f), new Vector2(18f, -10f), new Vector2(200f, 24f));
         control.ScoreTxt = BigLabel(box.transform, "ScoreTxt", "0", 46, Color.white, TextAnchor.MiddleLeft);
         control.ScoreTxt.At(new Vector2(0f, 0f), new Vector2(18f, 8f), new Vector2(200f, 56f));
 
@@ -85,8 +85,8 @@ public static partial class HudBuilder
     {
         var box = Box(overlay, "LapTimePanel");
         box.At(new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(330f, 96f));
-        Caption(box.transform, "LAP").At(new Vector2(0f, 1f), new Vector2(20f, -10f), new Vector2(120f, 24f));
-        Caption(box.transform, "TIME LEFT", TextAnchor.MiddleRight).At(new Vector2(1f, 1f), new Vector2(-20f, -10f), new Vector2(170f, 24f));
+        Caption(box.transform, Tr("TID_HUD_LAP", "LAP")).At(new Vector2(0f, 1f), new Vector2(20f, -10f), new Vector2(120f, 24f));
+        Caption(box.transform, Tr("TID_HUD_TIME_LEFT", "TIME LEFT"), TextAnchor.MiddleRight).At(new Vector2(1f, 1f), new Vector2(-20f, -10f), new Vector2(170f, 24f));
         control.lapsTxt = BigLabel(box.transform, "LapsTxt", "1/4", 42, Color.white, TextAnchor.MiddleLeft);
         control.lapsTxt.At(new Vector2(0f, 0f), new Vector2(20f, 8f), new Vector2(140f, 56f));
         control.timerTxt = BigLabel(box.transform, "TimerTxt", "00:00", 42, Color.white, TextAnchor.MiddleRight);
@@ -142,7 +142,7 @@ public static partial class HudBuilder
         sign.outlineWidth = 3f;
         sign.outlineColor = Color.white;
         sign.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(360f, 84f));
-        BigLabel(sign.transform, "Text", "WRONG WAY", 44, Color.white);
+        BigLabel(sign.transform, "Text", Tr("TID_HUD_WRONG_WAY", "WRONG WAY"), 44, Color.white);
         sign.gameObject.SetActive(false);
         control.wrongWaySignImg = sign;
     }
@@ -177,6 +177,10 @@ public static partial class HudBuilder
         box.raycastTarget = false;
         return box;
     }
+
+    /// <summary>The caption in the player's language once the language pack is loaded; the English one before (tests, tools).</summary>
+    internal static string Tr(string id, string english) =>
+        LanguagePack.StringTranslations != null && LanguagePack.StringTranslations.TryGetValue(id, out var text) ? text : english;
 
     internal static Text Caption(Transform parent, string text, TextAnchor alignment = TextAnchor.MiddleLeft) =>
         UiFactory.Label(parent, text, text, 18, alignment, CaptionColour);
