@@ -175,10 +175,15 @@ public sealed class Text : Graphic
         Place(size, box, write: true);
     }
 
+    // set while measuring when a word longer than the line had to be split
+    bool splitWord;
+
+    // a size fits when the block stays inside the box without splitting a word ("ACELERADO" / "R")
     bool Fits(float size, Vector2 box)
     {
+        splitWord = false;
         var extent = Place(size, box, write: false);
-        return extent.X <= box.X + 0.01f && extent.Y <= box.Y + 0.01f;
+        return !splitWord && extent.X <= box.X + 0.01f && extent.Y <= box.Y + 0.01f;
     }
 
     /// <summary>Places the glyphs at a size; returns the block's extent. With write off only measures.</summary>
@@ -285,6 +290,7 @@ public sealed class Text : Graphic
                     next = lastSpace + 1;
                     return lastSpace;
                 }
+                splitWord = true;
                 lineWidth = x;
                 next = k;
                 return k;

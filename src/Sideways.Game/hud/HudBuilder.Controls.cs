@@ -42,14 +42,14 @@ public static partial class HudBuilder
         }
         else
         {
-            style.control_ThrottleBtn = Control(panel, "ThrottleBtn", "GAS", "W / ↑", ThrottleColour,
+            style.control_ThrottleBtn = Control(panel, "ThrottleBtn", Tr("TID_HUD_THROTTLE", "THROTTLE"), "W / ↑", ThrottleColour,
                 BottomRight, new Vector2(-Margin, Margin), new Vector2(150f, 200f), ThrottleKeys);
             Hold(style.control_ThrottleBtn, GamepadAxis.RightTrigger, 1f);
         }
-        style.control_BrakeBtn = Control(panel, "BrakeBtn", "BRAKE", "S / ↓", BrakeColour,
+        style.control_BrakeBtn = Control(panel, "BrakeBtn", Tr("TID_HUD_BRAKE", "BRAKE"), "S / ↓", BrakeColour,
             BottomRight, new Vector2(-Margin - 165f, Margin), new Vector2(130f, 130f), BrakeKeys);
         Hold(style.control_BrakeBtn, GamepadAxis.LeftTrigger, 1f);
-        style.control_HandbrakeBtn = Control(panel, "HandbrakeBtn", "HANDBRAKE", "Space", HandbrakeColour,
+        style.control_HandbrakeBtn = Control(panel, "HandbrakeBtn", Tr("TID_HUD_HANDBRAKE", "HANDBRAKE"), "Space", HandbrakeColour,
             BottomRight, new Vector2(-Margin - 165f, Margin + 145f), new Vector2(130f, 90f), HandbrakeKeys, captionSize: 19);
 
         if (arrows)
@@ -64,7 +64,7 @@ public static partial class HudBuilder
         else
         {
             // steering comes from the tilt: on a desktop ← → / A D, the left stick or the right mouse button
-            var hint = Caption(panel, "TILT TO STEER   ← →", TextAnchor.MiddleLeft);
+            var hint = Caption(panel, Tr("TID_HUD_TILT_TO_STEER", "TILT TO STEER") + "   ← →", TextAnchor.MiddleLeft);
             hint.At(BottomLeft, new Vector2(Margin + 4f, Margin + (gears ? 240f : 0f)), new Vector2(320f, 28f));
             hint.color = hint.color with { a = 0.8f };
         }
@@ -79,6 +79,14 @@ public static partial class HudBuilder
         return style;
     }
 
+    // long translations ("FRENO A MANO") shrink to fit their button instead of spilling out of it
+    internal static void FitCaption(Text text, int largest)
+    {
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = largest;
+        text.resizeTextMinSize = Math.Min(12, largest);
+    }
+
     static Button Control(Transform parent, string name, string caption, string hint, Color colour,
         Vector2 anchor, Vector2 offset, Vector2 size, KeyBinding[] keys, int captionSize = 26)
     {
@@ -89,6 +97,7 @@ public static partial class HudBuilder
         button.GetComponent<Image>()!.cornerRadius = 22f;
         var text = button.transform.Find("Text")!.GetComponent<Text>()!;
         text.fontSize = captionSize;
+        FitCaption(text, captionSize);
         text.Inset(0f, 18f, 0f, 0f);
         var keyHint = UiFactory.Label(button.transform, "Hint", hint, 15, TextAnchor.LowerCenter, new Color(1f, 1f, 1f, 0.7f));
         keyHint.Inset(4f, 8f, 4f, 0f);
@@ -115,7 +124,7 @@ public static partial class HudBuilder
         // a bar across the track, inset from its sides, that rides on top of the fill
         slider.handleRect!.sizeDelta = new Vector2(-20f, 12f);
         slider.handleRect.GetComponent<Image>()!.color = new Color(1f, 1f, 1f, 0.85f);
-        var label = BigLabel(slider.transform, "Caption", "GAS", 24, Color.white);
+        var label = BigLabel(slider.transform, "Caption", Tr("TID_HUD_THROTTLE", "THROTTLE"), 24, Color.white);
         label.At(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(110f, 30f), new Vector2(0.5f, 1f));
         var hint = UiFactory.Label(slider.transform, "Hint", "W / ↑", 15, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.7f));
         hint.At(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(110f, 20f), new Vector2(0.5f, 1f));

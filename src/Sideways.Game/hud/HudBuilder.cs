@@ -157,13 +157,16 @@ public static partial class HudBuilder
         Style(pause, PanelColour);
         pause.gameObject.AddComponent<KeyBindings>().Bind(GamepadButton.Start, KeyCode.P);
 
-        var camera = UiFactory.Button(overlay, "CameraButton", "CAM", () =>
+        var camera = UiFactory.Button(overlay, "CameraButton", Tr("TID_HUD_CAMERA", "CAMERA"), () =>
         {
             var toggle = GameObject.FindObjectOfType<CameraToggleButton>();
             toggle?.ToggleCamera();
         });
         camera.At(new Vector2(1f, 1f), new Vector2(-Margin - 84f, -Margin), new Vector2(88f, 72f));
         Style(camera, PanelColour);
+        var caption = camera.transform.Find("Text")!.GetComponent<Text>()!;
+        FitCaption(caption, caption.fontSize);
+        caption.Inset(6f, 0f, 6f, 0f);
         control.cameraBtn = camera;
     }
 

@@ -21,15 +21,15 @@ public static class StartupScenes
 
         var title = LogoPanel(canvas.transform, "TitleLogo");
         UiFactory.Label(title.transform, "Title", "SIDEWAYS", 120, color: Accent).At(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1000, 160));
-        UiFactory.Label(title.transform, "Subtitle", "drift racing", 40, color: Dim).At(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(800, 60));
+        Label(title.transform, "Subtitle", "TID_SUBTITLE", "drift racing", 40, Dim).At(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(800, 60));
 
         var controls = LogoPanel(canvas.transform, "ControlsLogo");
-        UiFactory.Label(controls.transform, "Keys", "Keyboard  ·  Gamepad  ·  Mouse", 44).At(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1100, 70));
-        UiFactory.Label(controls.transform, "Back", "Escape goes back", 32, color: Dim).At(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 50));
+        Label(controls.transform, "Keys", "TID_INPUT_DEVICES", "Keyboard  ·  Gamepad  ·  Mouse", 44, Color.white).At(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1100, 70));
+        Label(controls.transform, "Back", "TID_ESCAPE_BACK", "Escape goes back", 32, Dim).At(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 50));
         controls.gameObject.SetActive(false);
 
         var next = UiFactory.Rect(canvas.transform, "ToLoading");
-        UiFactory.Label(next, "Label", "Loading…", 36, color: Dim).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 60));
+        Label(next, "Label", "TID_LOADING", "Loading…", 36, Dim).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 60));
         var go = next.gameObject.AddComponent<InstantlyLoadScene>();
         go.sceneId = GameScenes.LoadingTimedIndex;
         next.gameObject.SetActive(false);
@@ -44,6 +44,10 @@ public static class StartupScenes
         canvas.gameObject.AddComponent<SkipLogos>();
     }
 
+    // a label that shows its English text until the language pack is up, then the translation
+    static Text Label(Transform parent, string name, string stringID, string english, int size, Color colour) =>
+        TranslatedLabel.On(UiFactory.Label(parent, name, english, size, color: colour), stringID);
+
     static Logo LogoPanel(Transform parent, string name)
     {
         var rect = UiFactory.Rect(parent, name);
@@ -56,7 +60,7 @@ public static class StartupScenes
     {
         var canvas = UiFactory.Canvas("LoadingCanvas");
         UiFactory.Panel(canvas.transform, "Background", Night, 0f);
-        UiFactory.Label(canvas.transform, "Label", "Loading…", 36, color: Dim).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 60));
+        Label(canvas.transform, "Label", "TID_LOADING", "Loading…", 36, Dim).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 60));
         canvas.gameObject.AddComponent<Loading>();
     }
 
@@ -70,7 +74,7 @@ public static class StartupScenes
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        UiFactory.Label(canvas.transform, "Hint", "Hold the slide, bank the points.", 28, color: Dim).At(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 50));
+        Label(canvas.transform, "Hint", "TID_LOADING_HINT", "Hold the slide, bank the points.", 28, Dim).At(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(900, 50));
         var screen = canvas.gameObject.AddComponent<LoadingScene>();
         screen.loadingImage = fill;
     }

@@ -77,6 +77,20 @@ public class TextLayoutTests : UiTest
         Assert.Equal(0x221E, infinity);
     }
 
+    [Theory]
+    // a box 100 wide and 80 high, wrapping: a size fits only when no word is split
+    [InlineData("ACELERADOR", 20)]        // 10 glyphs × 0.5 × 20 = 100: one line
+    [InlineData("FRENO DE MANO", 28)]     // "FRENO" / "DE MANO" up to 28 (7 × 14 = 98); at 29 "DE" / "MANO" makes three lines, too high
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", 8)] // no size between 8 and 40 keeps it whole: the smallest
+    public void BestFitWithWrappingShrinksRatherThanSplitAWord(string text, int expected)
+    {
+        var t = Label(text, 100, 80);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 8;
+        t.resizeTextMaxSize = 40;
+        Assert.Equal(expected, t.layoutFontSize);
+    }
+
     [Fact]
     public void ALabelIsLaidOutAgainOnlyWhenSomethingItDependsOnChanges()
     {

@@ -133,6 +133,28 @@ public sealed class SceneHelperTests : GameTest
     }
 
     [Fact]
+    public void Screens_up_before_the_language_pack_show_english_then_switch_once_it_loads()
+    {
+        LanguagePack.StringTranslations = null;
+        var known = TranslatedLabel.On(Label("Known"), "TID_LOADING", "  (Esc)");
+        known.text = "Loading…";
+        var unknown = TranslatedLabel.On(Label("Unknown"), "TID_NOWHERE");
+        unknown.text = "Escape goes back";
+        Frames(2);
+        Assert.Equal("Loading…", known.text);
+
+        LanguagePack.StringTranslations = new Dictionary<string, string> { ["TID_LOADING"] = "Wird geladen..." };
+        Frames(1);
+        Assert.Equal("Wird geladen...  (Esc)", known.text);
+        Assert.Equal("Escape goes back", unknown.text);     // no such text: the English stays
+        Assert.False(known.GetComponent<TranslatedLabel>()!.enabled);
+
+        known.text = "changed by the screen";                 // it has done its work and stays out of the way
+        Frames(1);
+        Assert.Equal("changed by the screen", known.text);
+    }
+
+    [Fact]
     public void A_broken_pattern_shows_the_plain_translation_and_is_logged()
     {
         LanguagePack.StringTranslations = new Dictionary<string, string> { ["TID_LAPS"] = "Laps" };
