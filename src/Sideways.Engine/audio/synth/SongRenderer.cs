@@ -33,37 +33,20 @@ public static class SongRenderer
         var left = new float[frames];
         var right = new float[frames];
         var note = new float[1];
-        uint seed = 1;
-        foreach (var track in song.tracks)
+        foreach (var placed in PlaceNotes(song, totalSteps, stepFrames, sampleRate))
         {
-            var steps = track.steps;
-            if (steps.Count == 0) continue;
-            float gainLeft = track.volume * Math.Min(1f, 1f - track.pan);
-            float gainRight = track.volume * Math.Min(1f, 1f + track.pan);
-            for (int s = 0; s < totalSteps; s++)
+            int used = RenderNote(placed, ref note, sampleRate);
+            float gainLeft = placed.gainLeft, gainRight = placed.gainRight;
+            for (int i = 0; i < used; i++)
             {
-                var step = steps[s % steps.Count];
-                if (step.kind != SongTrack.StepKind.Note) continue;
-                int held = 1;
-                while (s + held < totalSteps && steps[(s + held) % steps.Count].kind == SongTrack.StepKind.Hold) held++;
-                int start = (int)Math.Round(s * stepFrames);
-                float gate = ((int)Math.Round((s + held) * stepFrames) - start) / (float)sampleRate;
-                int need = (int)((gate + track.instrument.release) * sampleRate) + 2;
-                if (note.Length < need) note = new float[need];
-                Array.Clear(note, 0, need);
-                int used = Math.Min(need, Voice.Render(track.instrument, Note.Frequency(step.midi), gate,
-                    step.velocity, note.AsSpan(0, need), sampleRate, seed++));
-                for (int i = 0; i < used; i++)
+                int at = placed.startFrame + i;
+                if (at >= frames)
                 {
-                    int at = start + i;
-                    if (at >= frames)
-                    {
-                        if (!loopable) break;
-                        at %= bodyFrames;
-                    }
-                    left[at] += note[i] * gainLeft;
-                    right[at] += note[i] * gainRight;
+                    if (!loopable) break;
+                    at %= bodyFrames;
                 }
+                left[at] += note[i] * gainLeft;
+                right[at] += note[i] * gainRight;
             }
         }
 
@@ -75,6 +58,51 @@ public static class SongRenderer
         }
         Normalise(interleaved, peak);
         return AudioClip.Create(name, interleaved, 2, sampleRate);
+    }
+
+    /// <summary>One note of a song where it falls in the render: its step, its first frame and how long its key is held.</summary>
+    public readonly record struct PlacedNote(SongTrack track, int step, int startFrame, float gateSeconds, int midi, float velocity, uint seed)
+    {
+        public float gainLeft => track.volume * Math.Min(1f, 1f - track.pan);
+        public float gainRight => track.volume * Math.Min(1f, 1f + track.pan);
+        /// <summary>Frames the note sounds for, its release included.</summary>
+        public int FrameCount(int sampleRate) => (int)((gateSeconds + track.instrument.release) * sampleRate) + 2;
+    }
+
+    /// <summary>
+    /// Every note of <paramref name="totalSteps"/> steps, track by track: notes start on rounded
+    /// absolute step times (a fractional step length never drifts the tempo), held steps lengthen the
+    /// note before them, and each note gets the next noise seed, so any renderer that takes the notes
+    /// in this order sounds alike.
+    /// </summary>
+    public static IEnumerable<PlacedNote> PlaceNotes(Song song, int totalSteps, double stepFrames, int sampleRate)
+    {
+        uint seed = 1;
+        foreach (var track in song.tracks)
+        {
+            var steps = track.steps;
+            if (steps.Count == 0) continue;
+            for (int s = 0; s < totalSteps; s++)
+            {
+                var step = steps[s % steps.Count];
+                if (step.kind != SongTrack.StepKind.Note) continue;
+                int held = 1;
+                while (s + held < totalSteps && steps[(s + held) % steps.Count].kind == SongTrack.StepKind.Hold) held++;
+                int start = (int)Math.Round(s * stepFrames);
+                float gate = ((int)Math.Round((s + held) * stepFrames) - start) / (float)sampleRate;
+                yield return new PlacedNote(track, s, start, gate, step.midi, step.velocity, seed++);
+            }
+        }
+    }
+
+    /// <summary>Renders one note into the start of <paramref name="buffer"/> (grown when short); returns the frames written.</summary>
+    public static int RenderNote(in PlacedNote placed, ref float[] buffer, int sampleRate)
+    {
+        int need = placed.FrameCount(sampleRate);
+        if (buffer.Length < need) buffer = new float[need];
+        Array.Clear(buffer, 0, need);
+        return Math.Min(need, Voice.Render(placed.track.instrument, Note.Frequency(placed.midi), placed.gateSeconds,
+            placed.velocity, buffer.AsSpan(0, need), sampleRate, placed.seed));
     }
 
     /// <summary>Scales samples so the largest magnitude is <paramref name="peak"/>; silence stays silence.</summary>

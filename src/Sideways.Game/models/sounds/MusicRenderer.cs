@@ -14,11 +14,9 @@ internal static class MusicRenderer
     /// <summary>Steps rendered by one worker (four bars of sixteenths).</summary>
     const int StepsPerPassage = 64;
 
-    readonly record struct Placed(SongTrack track, int startFrame, float gateSeconds, int midi, float velocity, uint seed);
-
     sealed class Passage
     {
-        public readonly List<Placed> notes = new();
+        public readonly List<SongRenderer.PlacedNote> notes = new();
         public int firstFrame, endFrame;
         public float[]? left, right;
     }
@@ -33,25 +31,12 @@ internal static class MusicRenderer
 
         var passages = new Passage[(totalSteps + StepsPerPassage - 1) / StepsPerPassage];
         for (int i = 0; i < passages.Length; i++) passages[i] = new Passage { firstFrame = (int)Math.Round(i * StepsPerPassage * stepFrames) };
-        // seeds in the same order as the engine's renderer, so noisy voices come out alike
-        uint seed = 1;
-        foreach (var track in song.tracks)
+        // the engine's note placement, so seeds and timing match its renderer
+        foreach (var placed in SongRenderer.PlaceNotes(song, totalSteps, stepFrames, sampleRate))
         {
-            var steps = track.steps;
-            if (steps.Count == 0) continue;
-            for (int s = 0; s < totalSteps; s++)
-            {
-                var step = steps[s % steps.Count];
-                if (step.kind != SongTrack.StepKind.Note) continue;
-                int held = 1;
-                while (s + held < totalSteps && steps[(s + held) % steps.Count].kind == SongTrack.StepKind.Hold) held++;
-                int start = (int)Math.Round(s * stepFrames);
-                float gate = ((int)Math.Round((s + held) * stepFrames) - start) / (float)sampleRate;
-                var passage = passages[s / StepsPerPassage];
-                passage.notes.Add(new Placed(track, start, gate, step.midi, step.velocity, seed++));
-                int end = start + (int)((gate + track.instrument.release) * sampleRate) + 2;
-                passage.endFrame = Math.Max(passage.endFrame, end);
-            }
+            var passage = passages[placed.step / StepsPerPassage];
+            passage.notes.Add(placed);
+            passage.endFrame = Math.Max(passage.endFrame, placed.startFrame + placed.FrameCount(sampleRate));
         }
 
         Parallel.For(0, passages.Length, () => new float[1], (i, _, note) =>
@@ -62,13 +47,8 @@ internal static class MusicRenderer
             passage.right = new float[length];
             foreach (var p in passage.notes)
             {
-                int need = (int)((p.gateSeconds + p.track.instrument.release) * sampleRate) + 2;
-                if (note.Length < need) note = new float[need];
-                Array.Clear(note, 0, need);
-                int used = Math.Min(need, Voice.Render(p.track.instrument, Note.Frequency(p.midi), p.gateSeconds,
-                    p.velocity, note.AsSpan(0, need), sampleRate, p.seed));
-                float gainLeft = p.track.volume * Math.Min(1f, 1f - p.track.pan);
-                float gainRight = p.track.volume * Math.Min(1f, 1f + p.track.pan);
+                int used = SongRenderer.RenderNote(p, ref note, sampleRate);
+                float gainLeft = p.gainLeft, gainRight = p.gainRight;
                 int offset = p.startFrame - passage.firstFrame;
                 for (int k = 0; k < used; k++)
                 {
