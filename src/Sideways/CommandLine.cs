@@ -12,6 +12,7 @@ public sealed class CommandLine
     public float? seconds;
     public float? frameTime;
     public string? screenshot;
+    public string? shots;
     public int width = 1280, height = 720;
     public string? dataDir;
     public bool bench;
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --seconds S         stop after S seconds of game time
           --frame-time T      advance every frame by exactly T seconds
           --screenshot FILE   save the last frame drawn as a PNG at exit
+          --shots DIR         save a PNG of every screen the run passes through
           --size WxH          window size (1280x720)
           --data-dir DIR      where the settings store and the log live
           --bench             print frame-time and allocation figures at exit
@@ -58,6 +60,7 @@ public sealed class CommandLine
                 case "--seconds": o.seconds = PositiveFloat(a, Next()); break;
                 case "--frame-time": o.frameTime = PositiveFloat(a, Next()); break;
                 case "--screenshot": o.screenshot = Next(); break;
+                case "--shots": o.shots = Next(); break;
                 case "--size": (o.width, o.height) = Size(Next()); break;
                 case "--data-dir": o.dataDir = Next(); break;
                 case "--bench": o.bench = true; break;

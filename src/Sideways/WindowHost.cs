@@ -23,6 +23,7 @@ internal sealed class WindowHost : IHost
             EngineLoop.ProbeAllocations((c, call, bytes) =>
                 Console.Error.WriteLine($"alloc-call: {Time.frameCount} {c.GetType().Name}.{call} on {c.name} {bytes} B"),
                 (phase, bytes) => Console.Error.WriteLine($"alloc-phase: {Time.frameCount} {phase} {bytes} B"));
+        var shots = options.shots is { } folder ? new ShotRecorder(folder) : null;
         while (keepGoing())
         {
             long before = listFrames ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -33,6 +34,7 @@ internal sealed class WindowHost : IHost
                 if (bytes > 0 && Startup.MeasureThisFrame())
                     Console.Error.WriteLine($"alloc-frame: {Time.frameCount} t={Time.time:F2} {bytes} B");
             }
+            shots?.AfterFrame();
             RaylibAudioOutput.Update();
             long now = Stopwatch.GetTimestamp();
             stats.FrameDone(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, Startup.MeasureThisFrame());
