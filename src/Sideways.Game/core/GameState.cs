@@ -1,3 +1,6 @@
+using Sideways.Game.Models.Cars;
+using Sideways.Game.Startup;
+
 namespace Sideways.Game;
 
 /// <summary>The class-wide state of the rules, back to what a fresh process has (headless runs and tests).</summary>
@@ -32,5 +35,17 @@ internal static class GameState
         Statistics.statsGameplay = new List<StatGameplay>();
         Statistics.eventManager = null;
         Statistics.levelManager = null;
+
+        // choices of the menus, the loading screens and the tool scenes that a run leaves behind
+        Loading.toMenu = true;
+        LoadingScene.loadingMethod = null;
+        LoadingScene.loadingOperation = null;
+        MenuRoot.instance = null;
+        MenuRoot.toNextEvent = false;
+        CameraFollow.rollAgainstTilt = false;
+        Skidmarks.maxMarks = 4096;
+        CarGallery.shownCar = null;
+        CarGallery.fromBehind = false;
+        CarGallery.fromCameraPlace = null;
     }
 }
