@@ -75,8 +75,11 @@ internal static class Coroutines
 
     sealed class WaitList
     {
-        public List<Coroutine> items = new();
-        public List<Coroutine> incoming = new();
+        // room for a level's routines, so that a routine moving from one wait to another mid-race adds nothing
+        const int ExpectedRoutines = 32;
+
+        public List<Coroutine> items = new(ExpectedRoutines);
+        public List<Coroutine> incoming = new(ExpectedRoutines);
         public bool walking;
 
         public void Add(Coroutine c)

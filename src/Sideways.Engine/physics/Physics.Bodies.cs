@@ -13,6 +13,7 @@ public static partial class Physics
     {
         var w = world;
         var b = w.CreateRigidBody();
+        ReserveContacts(b, ManyShapeContacts);
         rb.ConfigureNewBody(b);
         rb.bodyWorld = w;
         rb.slot = bodies.Count;

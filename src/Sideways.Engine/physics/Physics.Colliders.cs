@@ -77,6 +77,7 @@ public static partial class Physics
         var b = w.CreateRigidBody();
         b.Tag = c;
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        ReserveContacts(b, c.shapes.Count > 1 ? ManyShapeContacts : SingleShapeContacts);
         var m = c.effectiveMaterial;
         b.Friction = Math.Max(0f, m.dynamicFriction);
         b.Restitution = Math.Clamp(m.bounciness, 0f, 1f);

@@ -85,6 +85,7 @@ public static partial class Physics
         w.PostSubStep += collectImpulsesHook;
         EngineLoop.physicsStep = stepHook;
         PrewarmPairs();
+        PrewarmWorld(w);
         return w;
     }
 

@@ -67,6 +67,53 @@ public sealed class StepBudgetTests : PhysicsTest
         Assert.InRange(MathF.Sqrt((p.X + 20f) * (p.X + 20f) + p.Z * p.Z), 18f, 22f);
     }
 
+    /// <summary>Notes every collider whose contact with this object began, and the trigger enters.</summary>
+    sealed class MetCounter : Component
+    {
+        public readonly HashSet<Collider> met = new();
+        public int triggerEnters;
+        protected internal override void OnCollisionEnter(Collision c) => met.Add(c.collider);
+        protected internal override void OnTriggerEnter(Collider other) => triggerEnters++;
+    }
+
+    [Fact]
+    public void First_contacts_with_ground_walls_and_a_gate_allocate_nothing()
+    {
+        // a box dropped onto mesh ground slides through a trigger gate into a row of walls and along
+        // them: every contact and overlap is a first one, with bodies the world has never paired
+        MeshGround(200f, 20);
+        for (int i = 0; i < 12; i++) StaticBox(new Vector3(12f, 0.75f, -20f + i * 5f), new Vector3(0.5f, 1.5f, 4.9f), "wall" + i);
+        var gate = StaticBox(new Vector3(7f, 1f, 2f), new Vector3(1f, 2f, 8f), "gate");
+        gate.isTrigger = true;
+        var gateCounter = gate.gameObject.AddComponent<MetCounter>();
+        var box = Box(new Vector3(0f, 3f, 0f), new Vector3(1.8f, 1.2f, 4.2f), 1200f, "car");
+        var counter = box.gameObject.AddComponent<MetCounter>();
+        counter.met.EnsureCapacity(64);
+        var slide = new Vector3(9f, 0f, 5f);
+        box.velocity = slide;
+        // the world is made and takes its first steps in the air, touching nothing yet
+        Frames(3);
+        Assert.Empty(counter.met);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            // once at the walls it leans on them lightly and scrapes along the row
+            var v = box.velocity;
+            float push = box.transform.position.X > 10f ? 1f : slide.X;
+            box.velocity = new Vector3(push, v.Y, slide.Z);
+            EngineLoop.Frame(0.02f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int walls = 0;
+        foreach (var c in counter.met) if (c.name.StartsWith("wall", StringComparison.Ordinal)) walls++;
+        Assert.Contains(counter.met, c => c is MeshCollider);
+        Assert.True(walls >= 3, $"the box met {walls} walls");
+        Assert.Equal(1, gateCounter.triggerEnters);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Two_identical_runs_end_in_identical_states()
     {
