@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Sideways.Engine;
 
@@ -29,9 +30,20 @@ internal sealed class SettingsFile : IDisposable
     const int SqliteBusy = 5, SqliteLocked = 6, SqliteNoMemory = 7, SqliteInterrupt = 9, SqliteIoError = 10,
         SqliteCorrupt = 11, SqliteFull = 13, SqliteProtocol = 15, SqliteNotADatabase = 26;
 
+    const string UpsertSql =
+        "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+
+    static readonly byte[] NaNBytes = Encoding.UTF8.GetBytes(NaNText);
+
     readonly SqliteConnection connection;
     SqliteCommand? upsert, delete, deleteAll;
     SqliteParameter? upsertKey, upsertKind, upsertValue, deleteKey;
+
+    // Numbers (a record rising mid-race, a volume slider) go through SQLite's own statement API:
+    // the command objects box every value and make a reader per call, this binds and steps in place.
+    sqlite3_stmt? numberUpsert;
+    byte[] keyBytes = new byte[128];
 
     public string path { get; }
 
@@ -106,8 +118,14 @@ internal sealed class SettingsFile : IDisposable
         e is InvalidDataException
         || e is SqliteException s && (s.SqliteErrorCode == SqliteCorrupt || s.SqliteErrorCode == SqliteNotADatabase);
 
+    /// <summary>Writes one value in its own transaction (or the open one); ints and floats allocate nothing.</summary>
     public void Write(string key, in SettingValue value)
     {
+        if (value.kind != SettingKind.String)
+        {
+            WriteNumber(key, value);
+            return;
+        }
         upsertKey!.Value = key;
         upsertKind!.Value = (int)value.kind;
         upsertValue!.Value = value.kind switch
@@ -117,6 +135,22 @@ internal sealed class SettingsFile : IDisposable
             _ => TextForBinding(value.text ?? ""),
         };
         upsert!.ExecuteNonQuery();
+    }
+
+    void WriteNumber(string key, in SettingValue value)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(key.Length);
+        if (keyBytes.Length < most) keyBytes = new byte[most];
+        int length = Encoding.UTF8.GetBytes(key, keyBytes);
+        var statement = numberUpsert!;
+        raw.sqlite3_bind_text(statement, 1, new ReadOnlySpan<byte>(keyBytes, 0, length));
+        raw.sqlite3_bind_int(statement, 2, (int)value.kind);
+        if (value.kind == SettingKind.Int) raw.sqlite3_bind_int(statement, 3, value.intValue);
+        else if (float.IsNaN(value.floatValue)) raw.sqlite3_bind_text(statement, 3, NaNBytes);
+        else raw.sqlite3_bind_double(statement, 3, value.floatValue);
+        int result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (result != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(result, connection.Handle);
     }
 
     // Long text with a NUL in it is cut at the NUL when bound as text, so such text goes in as its UTF-8 bytes.
@@ -203,9 +237,7 @@ internal sealed class SettingsFile : IDisposable
     void PrepareWrites()
     {
         upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        upsert.CommandText = UpsertSql;
         upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
         upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
         // No declared type: each value binds as what it is (integer, real or text).
@@ -218,6 +250,33 @@ internal sealed class SettingsFile : IDisposable
 
         deleteAll = connection.CreateCommand();
         deleteAll.CommandText = "DELETE FROM settings;";
+
+        var db = connection.Handle!;
+        int result = raw.sqlite3_prepare_v2(db, UpsertSql, out numberUpsert);
+        if (result != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(result, db);
+        WarmNumberWrites(db);
+    }
+
+    /// <summary>
+    /// Each statement call the program makes sets up its native call on its first use; doing them
+    /// once here on a statement that changes nothing keeps that out of the first saved number.
+    /// </summary>
+    void WarmNumberWrites(sqlite3 db)
+    {
+        int result = raw.sqlite3_prepare_v2(db, "SELECT $key, $kind, $value;", out sqlite3_stmt probe);
+        if (result != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(result, db);
+        try
+        {
+            raw.sqlite3_bind_text(probe, 1, new ReadOnlySpan<byte>(keyBytes, 0, 1));
+            raw.sqlite3_bind_int(probe, 2, 0);
+            raw.sqlite3_bind_double(probe, 3, 0.0);
+            raw.sqlite3_step(probe);
+            raw.sqlite3_reset(probe);
+        }
+        finally
+        {
+            raw.sqlite3_finalize(probe);
+        }
     }
 
     void Execute(string sql)
@@ -229,6 +288,8 @@ internal sealed class SettingsFile : IDisposable
 
     public void Dispose()
     {
+        numberUpsert?.Dispose();
+        numberUpsert = null;
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();

@@ -403,6 +403,42 @@ public sealed class SettingsStoreTests : EngineTest
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void NumberWritesAllocateNothingFromTheFirstAndReachTheFile()
+    {
+        // a career record that rises mid-race is written at once, inside a racing frame
+        SettingsStore.Open(folder.path);
+        SettingsStore.SetFloat("statGameplay_3", 0f);
+        SettingsStore.SetInt("laps", 0);
+        Reopen();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 20; i++)
+        {
+            SettingsStore.SetFloat("statGameplay_3", i * 1.5f);
+            SettingsStore.SetInt("laps", i);
+        }
+        SettingsStore.SetFloat("statGameplay_3", float.NaN);
+        SettingsStore.SetFloat("statGameplay_3", 31.25f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // read back from the file itself, not the store's copy in memory
+        using (var connection = new SqliteConnection($"Data Source={dbPath};Mode=ReadOnly;Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, value FROM settings ORDER BY key;";
+            using var reader = command.ExecuteReader();
+            Assert.True(reader.Read());
+            Assert.Equal(("laps", 0L, 20L), (reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+            Assert.True(reader.Read());
+            Assert.Equal(("statGameplay_3", 1L, 31.25), (reader.GetString(0), reader.GetInt64(1), reader.GetDouble(2)));
+            Assert.False(reader.Read());
+        }
+        Assert.Equal(0, allocated);
+        Assert.Empty(Errors);
+    }
+
     static void Set(string key, object value)
     {
         switch (value)
