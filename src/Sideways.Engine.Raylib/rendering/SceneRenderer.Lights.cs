@@ -52,6 +52,7 @@ internal sealed partial class SceneRenderer
         var lit = QualitySettings.perPixelLighting ? litShaders : vertexLitShaders;
         foreach (var shader in lit) shader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
         unlitShader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
+        unlitUntexturedShader.SetFrame(sunDirection, sunColor, ambient, eye, fog, RenderSettings.fogDensity, RenderSettings.fog);
     }
 
     /// <summary>

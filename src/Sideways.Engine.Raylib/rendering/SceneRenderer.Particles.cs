@@ -102,10 +102,12 @@ internal sealed partial class SceneRenderer
         var tint = material != null
             ? material.GetColor(Sideways.Engine.Material.ColorProperty) * material.GetColor(Sideways.Engine.Material.TintColorProperty)
             : Sideways.Engine.Color.white;
-        uint textureId = material?.mainTexture is { } t ? GpuTexture.Get(t).Id : softDot.Id;
+        bool ownTexture = material?.mainTexture != null;
+        uint textureId = ownTexture ? GpuTexture.Get(material!.mainTexture!).Id : Rlgl.GetTextureIdDefault();
         var toWorld = ps.simulationToWorld;
 
         BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (!ownTexture) BeginShaderMode(softDotShader);
         Rlgl.SetTexture(textureId);
         var particles = ps.GetParticles();
         // one draw for many quads: the batch is checked for room once per chunk, not per particle
@@ -141,6 +143,7 @@ internal sealed partial class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        if (!ownTexture) EndShaderMode();
         EndBlendMode();
     }
 }

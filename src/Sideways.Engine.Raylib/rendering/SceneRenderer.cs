@@ -28,8 +28,10 @@ internal sealed partial class SceneRenderer : IDisposable
     readonly SurfaceShader[] litShaders;
     readonly SurfaceShader[] vertexLitShaders;
     readonly SurfaceShader unlitShader;
+    readonly SurfaceShader unlitUntexturedShader;
+    readonly Shader softDotShader;
     readonly SkyDome sky;
-    readonly RlTexture softDot, softPatch;
+    readonly RlTexture softPatch;
     RenderTexture2D target;
     int targetWidth, targetHeight;
 
@@ -53,8 +55,11 @@ internal sealed partial class SceneRenderer : IDisposable
                 ShaderSources.SurfaceFragment(0), n);
         }
         unlitShader = new SurfaceShader("unlit surface", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        unlitUntexturedShader = new SurfaceShader("unlit untextured surface", ShaderSources.UnlitUntexturedVertex,
+            ShaderSources.UnlitUntexturedFragment);
+        softDotShader = LoadShaderFromMemory(ShaderSources.SoftDotVertex, ShaderSources.SoftDotFragment);
+        if (!IsShaderValid(softDotShader)) throw new InvalidOperationException("the soft dot shader did not compile (see the log above)");
         sky = new SkyDome();
-        softDot = BuildSoftDot(64);
         softPatch = BuildSoftPatch(64);
     }
 
@@ -171,8 +176,11 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawOpaque(eye);
         // after the opaque objects, so only the pixels they left uncovered pay for the sky
         if (cam.clearFlags == CameraClearFlags.Skybox) sky.Draw(eye, sunDirection, sunColor);
+        // the driver's threads fill the opaque picture while the rest is prepared (see GlSubmit)
+        GlSubmit.Now();
         if (QualitySettings.blobShadows) DrawBlobShadows();
         DrawBlended(eye, forward);
+        GlSubmit.Now();
         DrawParticles(view, eye);
         EndMode3D();
         if (part) Rlgl.Viewport(0, 0, (int)picture.X, (int)picture.Y);
@@ -245,7 +253,8 @@ internal sealed partial class SceneRenderer : IDisposable
             uv = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
             if (material.mainTexture != null) texture = material.mainTexture;
         }
-        var shader = lit ? LitShaderFor(gpu, world) : unlitShader;
+        var shader = lit ? LitShaderFor(gpu, world)
+            : texture == Sideways.Engine.Texture2D.whiteTexture ? unlitUntexturedShader : unlitShader;
         shader.SetObject(color, glow, lit, uv);
         unsafe { shader.material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTexture.Get(texture); }
         if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -271,27 +280,6 @@ internal sealed partial class SceneRenderer : IDisposable
             int byDistance = b.distance.CompareTo(a.distance);
             return byDistance != 0 ? byDistance : a.order.CompareTo(b.order);
         }
-    }
-
-    /// <summary>A white dot whose alpha falls smoothly to zero at the edge (white, not black, so edges show no dark halo).</summary>
-    static unsafe RlTexture BuildSoftDot(int size)
-    {
-        var image = GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
-        var px = (Raylib_cs.Color*)image.Data;
-        float half = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathf.Clamp01(1f - d);
-                a = a * a * (3f - 2f * a);
-                px[y * size + x] = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
-            }
-        var t = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(t, TextureFilter.Bilinear);
-        return t;
     }
 
     /// <summary>A rounded rectangle, opaque in the middle and fading over its outer half: the shape of a shadow under a car.</summary>
@@ -326,11 +314,12 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         ReleaseTarget();
         sky.Dispose();
-        UnloadTexture(softDot);
         UnloadTexture(softPatch);
         foreach (var shader in litShaders) shader.Dispose();
         foreach (var shader in vertexLitShaders) shader.Dispose();
         unlitShader.Dispose();
+        unlitUntexturedShader.Dispose();
+        UnloadShader(softDotShader);
         GpuResources.ReleaseAll();
     }
 }

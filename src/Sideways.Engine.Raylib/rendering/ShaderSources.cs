@@ -178,6 +178,70 @@ internal static class ShaderSources
         }
         """;
 
+    // Unlit and without a texture (vertex-coloured marks, plain glow): colour and fog are finished per
+    // vertex, so each triangle carries one value and each pixel only copies it. Software GL sets up
+    // every value per triangle and samples textures per pixel; a white texture is not worth either.
+    public const string UnlitUntexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 objectColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogCoefficient;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 v = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 c = objectColor * vertexColor;
+            fragColor = vec4(mix(fogColor, c.rgb, exp2(-fogCoefficient * dot(v, v))), c.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitUntexturedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // Particles without a texture of their own: the soft round dot (alpha falling smoothly from the
+    // middle to nothing at the edge) is worked out from the quad's corner coordinates instead of
+    // sampled from a picture of it, which is cheaper per pixel on software GL and as smooth.
+    public const string SoftDotVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragOffset;
+        out vec4 fragColor;
+        void main()
+        {
+            fragOffset = vertexTexCoord * 2.0 - 1.0;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SoftDotFragment = """
+        #version 330
+        in vec2 fragOffset;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = clamp(1.0 - length(fragOffset), 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a * a * (3.0 - 2.0 * a));
+        }
+        """;
+
     // The sky dome around the eye, its colours made per vertex on the CPU; pushed to the far end of the
     // depth range so it lies behind everything, however small the dome.
     public const string SkyVertex = """
