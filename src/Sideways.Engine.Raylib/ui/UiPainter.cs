@@ -21,9 +21,10 @@ public static class UiPainter
 
     static readonly Vector2[] fan = new Vector2[Image.MaxRadialPoints];
     static readonly Rect[] slices = new Rect[9], sliceShares = new Rect[9];
+    // the diagonals first: with only those four the outline keeps its thickness (see QualitySettings.textOutlineCopies)
     static readonly Vector2[] outline =
     {
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+        new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, -1), new(-1, 0), new(1, 0), new(0, 1),
     };
 
     static bool scissorOn;
@@ -242,7 +243,8 @@ public static class UiPainter
         {
             var oc = Rl(Fade(text.outlineColor, groupAlpha * c.a));
             float w = text.outlineWidth;
-            for (int o = 0; o < outline.Length; o++)
+            int copies = Math.Min(QualitySettings.textOutlineCopies, outline.Length);
+            for (int o = 0; o < copies; o++)
             {
                 var off = outline[o] * w;
                 for (int i = 0; i < n; i++)

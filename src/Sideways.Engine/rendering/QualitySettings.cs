@@ -60,12 +60,26 @@ public static class QualitySettings
     /// </summary>
     public static bool perPixelLighting { get; set; } = true;
 
+    /// <summary>
+    /// Copies of each glyph drawn around it for a text outline: 8 (every direction, round corners) or
+    /// 4 (the diagonals only: the same thickness from half the copies; software GL pays for every
+    /// copy's pixels). 8 at Ultra.
+    /// </summary>
+    public static int textOutlineCopies
+    {
+        get => outlineCopies;
+        set => outlineCopies = value >= 8 ? 8 : 4;
+    }
+
+    static int outlineCopies = 8;
+
     public static int GetQualityLevel() => level;
 
     /// <summary>
     /// Applies a preset (clamped to 0…3): Low = no anti-aliasing, no anisotropic filtering, half-size
     /// textures, no blob shadows, 2 lights lit per vertex; Medium = anisotropic on, full textures, 4 lights
-    /// per vertex; High = 2× anti-aliasing, 8 lights per pixel; Ultra = 4× anti-aliasing, anisotropic forced on.
+    /// per vertex; High = 2× anti-aliasing, 8 lights per pixel; Ultra = 4× anti-aliasing, anisotropic forced on,
+    /// text outlines in every direction (4 copies below Ultra).
     /// The frame-rate cap and vertical sync are left as they are.
     /// </summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
@@ -75,19 +89,19 @@ public static class QualitySettings
         {
             case 0:
                 antiAliasing = 0; anisotropicFiltering = AnisotropicFiltering.Disable; masterTextureLimit = 1;
-                blobShadows = false; pixelLightCount = 2; perPixelLighting = false;
+                blobShadows = false; pixelLightCount = 2; perPixelLighting = false; textOutlineCopies = 4;
                 break;
             case 1:
                 antiAliasing = 0; anisotropicFiltering = AnisotropicFiltering.Enable; masterTextureLimit = 0;
-                blobShadows = true; pixelLightCount = 4; perPixelLighting = false;
+                blobShadows = true; pixelLightCount = 4; perPixelLighting = false; textOutlineCopies = 4;
                 break;
             case 2:
                 antiAliasing = 2; anisotropicFiltering = AnisotropicFiltering.Enable; masterTextureLimit = 0;
-                blobShadows = true; pixelLightCount = 8; perPixelLighting = true;
+                blobShadows = true; pixelLightCount = 8; perPixelLighting = true; textOutlineCopies = 4;
                 break;
             default:
                 antiAliasing = 4; anisotropicFiltering = AnisotropicFiltering.ForceEnable; masterTextureLimit = 0;
-                blobShadows = true; pixelLightCount = 8; perPixelLighting = true;
+                blobShadows = true; pixelLightCount = 8; perPixelLighting = true; textOutlineCopies = 8;
                 break;
         }
     }

@@ -5,20 +5,24 @@ namespace Sideways.Engine.Tests.rendering;
 public class QualityAndCameraTests : EngineTest
 {
     [Theory]
-    [InlineData(-3, 0, 0, AnisotropicFiltering.Disable, 1)]
-    [InlineData(0, 0, 0, AnisotropicFiltering.Disable, 1)]
-    [InlineData(1, 1, 0, AnisotropicFiltering.Enable, 0)]
-    [InlineData(2, 2, 2, AnisotropicFiltering.Enable, 0)]
-    [InlineData(3, 3, 4, AnisotropicFiltering.ForceEnable, 0)]
-    [InlineData(9, 3, 4, AnisotropicFiltering.ForceEnable, 0)]
-    public void PresetsSetEverythingAtOnce(int asked, int level, int samples, AnisotropicFiltering aniso, int textureLimit)
+    [InlineData(-3, 0, 0, AnisotropicFiltering.Disable, 1, 4)]
+    [InlineData(0, 0, 0, AnisotropicFiltering.Disable, 1, 4)]
+    [InlineData(1, 1, 0, AnisotropicFiltering.Enable, 0, 4)]
+    [InlineData(2, 2, 2, AnisotropicFiltering.Enable, 0, 4)]
+    [InlineData(3, 3, 4, AnisotropicFiltering.ForceEnable, 0, 8)]
+    [InlineData(9, 3, 4, AnisotropicFiltering.ForceEnable, 0, 8)]
+    public void PresetsSetEverythingAtOnce(int asked, int level, int samples, AnisotropicFiltering aniso, int textureLimit,
+        int outlineCopies)
     {
+        // from the opposite preset, so every value is really set by the one asked for
+        QualitySettings.SetQualityLevel(3 - Math.Clamp(asked, 0, 3));
         QualitySettings.targetFrameRate = 30;
         QualitySettings.SetQualityLevel(asked);
         Assert.Equal(level, QualitySettings.GetQualityLevel());
         Assert.Equal(samples, QualitySettings.antiAliasing);
         Assert.Equal(aniso, QualitySettings.anisotropicFiltering);
         Assert.Equal(textureLimit, QualitySettings.masterTextureLimit);
+        Assert.Equal(outlineCopies, QualitySettings.textOutlineCopies);
         Assert.Equal(30, QualitySettings.targetFrameRate);
     }
 
