@@ -42,6 +42,7 @@ public static class RaylibHost
     {
         if (isOpen) throw new InvalidOperationException("the window is already open");
         options = windowOptions ?? new WindowOptions();
+        NativeCalls.BindAll();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: anti-aliasing is the renderer's supersampling, switched by the quality settings
         SetConfigFlags(options.resizable ? ConfigFlags.ResizableWindow : 0);
