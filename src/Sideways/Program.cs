@@ -80,6 +80,7 @@ public static class Program
             return KeepGoing();
         }
         host.Run(KeepGoingTraced, stats, options);
+        stats.FramesEnded();
         trace?.Report();
         EngineLoop.NotifyQuit();
         PrintResult(options, stats);

@@ -42,6 +42,17 @@ public sealed class RunStats
         windowFrames++;
     }
 
+    /// <summary>
+    /// The frame loop is over: what the program does after it (the quit calls, building the result
+    /// line) is no frame of the race and does not count.
+    /// </summary>
+    public void FramesEnded()
+    {
+        if (!windowOpen) return;
+        allocInWindow += GC.GetAllocatedBytesForCurrentThread() - allocAtWindowStart;
+        windowOpen = false;
+    }
+
     public (double fpsMedian, double frameMsP99, double allocBytesPerFrame) Figures()
     {
         long alloc = allocInWindow + (windowOpen ? GC.GetAllocatedBytesForCurrentThread() - allocAtWindowStart : 0);
