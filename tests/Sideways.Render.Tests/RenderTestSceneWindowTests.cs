@@ -220,6 +220,59 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         Assert.Equal(ground.width / 4, GpuTexture.Get(ground).Width);
     }
 
+    /// <summary>Darkest and brightest pixel (by their mean of red, green and blue) of a block of a saved screenshot.</summary>
+    static (float darkest, float brightest) Spread(string png, int x, int y, int w, int h)
+    {
+        var image = Raylib.LoadImage(png);
+        Assert.True(image.Width > 0, $"could not read {png}");
+        try
+        {
+            float lo = 1f, hi = 0f;
+            for (int j = y; j < y + h; j++)
+                for (int i = x; i < x + w; i++)
+                {
+                    var c = Raylib.GetImageColor(image, i, j);
+                    float v = (c.R + c.G + c.B) / (3f * 255f);
+                    lo = MathF.Min(lo, v);
+                    hi = MathF.Max(hi, v);
+                }
+            return (lo, hi);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // one-texel stripes shrunk a dozen times over: a mipmapped filter shows an even grey, sampling
+    // the full-size picture shows black and white pixels
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void FineStripesFarAwayBlendToGreyAtEveryLevel(int level)
+    {
+        QualitySettings.SetQualityLevel(level);
+        var camera = Camera.main!.transform;
+        var stripes = new Sideways.Engine.Texture2D(64, 64) { anisoLevel = 8 };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                stripes.SetPixel(x, y, (x & 1) == 0 ? EngineColor.black : EngineColor.white);
+        stripes.Apply();
+        var board = Primitives.CreateObject("Board", Primitives.Plane(1f, 1f), new Sideways.Engine.Material(ShaderKind.Unlit)
+        {
+            mainTexture = stripes,
+            mainTextureScale = new System.Numerics.Vector2(48f, 48f),
+            doubleSided = true,
+        });
+        board.transform.position = camera.position + camera.forward * 2f;
+        board.transform.rotation = MathX.FromToRotation(System.Numerics.Vector3.UnitY, -camera.forward);
+        Frames(2);
+
+        var (darkest, brightest) = Spread(Shot("stripes" + level), 620, 340, 40, 40);
+        Assert.True(darkest > 0.3f && brightest < 0.7f, $"the stripes should blend to grey, pixels range {darkest:F2} … {brightest:F2}");
+    }
+
     [Fact]
     public void ARedrawnTextureShowsItsNewPixelsWithoutANewUpload()
     {

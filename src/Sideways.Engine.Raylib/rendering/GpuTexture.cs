@@ -55,9 +55,13 @@ internal sealed class GpuTexture
             fixed (Color32* p = pixels) Buffer.MemoryCopy(p, image.Data, pixels.Length * 4L, pixels.Length * 4L);
             int w = Math.Max(1, source.width >> limit), h = Math.Max(1, source.height >> limit);
             if (w != source.width || h != source.height) ImageResize(ref image, w, h);
+            // the smaller levels are made here and uploaded with the picture, which also leaves the
+            // texture on mipmapped filtering: levels the driver generated afterwards left it on nearest
+            // sampling under the anisotropic settings (which only add to a mipmapped filter), and software
+            // GL stopped to finish the frame so far each time such a texture was bound
+            if (source.mipmaps && w > 1 && h > 1) ImageMipmaps(ref image);
             texture = LoadTextureFromImage(image);
             UnloadImage(image);
-            if (source.mipmaps && w > 1 && h > 1) GenTextureMipmaps(ref texture);
             uploadedVersion = source.version;
             uploadedLimit = limit;
             appliedFilter = (TextureFilter)(-1);
