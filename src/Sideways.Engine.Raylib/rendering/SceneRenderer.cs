@@ -38,7 +38,8 @@ internal sealed partial class SceneRenderer : IDisposable
     Camera[] cameras = new Camera[4];
     DrawItem[] blended = new DrawItem[64];
     int blendedCount;
-    readonly DrawItemFarthestFirst farthestFirst = new();
+    // kept as a delegate: sorting with a comparer object makes a new delegate on every call
+    static readonly Comparison<DrawItem> farthestFirst = FarthestFirst;
 
     /// <summary>Meshes drawn last frame (for the bench figures).</summary>
     public int drawCalls { get; private set; }
@@ -216,7 +217,7 @@ internal sealed partial class SceneRenderer : IDisposable
     void DrawBlended(Vector3 eye, Vector3 forward)
     {
         if (blendedCount == 0) return;
-        Array.Sort(blended, 0, blendedCount, farthestFirst);
+        blended.AsSpan(0, blendedCount).Sort(farthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < blendedCount; i++)
@@ -271,15 +272,12 @@ internal sealed partial class SceneRenderer : IDisposable
         public int order;
     }
 
-    sealed class DrawItemFarthestFirst : IComparer<DrawItem>
+    static int FarthestFirst(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int byQueue = a.renderer.sharedMaterial!.renderQueue.CompareTo(b.renderer.sharedMaterial!.renderQueue);
-            if (byQueue != 0) return byQueue;
-            int byDistance = b.distance.CompareTo(a.distance);
-            return byDistance != 0 ? byDistance : a.order.CompareTo(b.order);
-        }
+        int byQueue = a.renderer.sharedMaterial!.renderQueue.CompareTo(b.renderer.sharedMaterial!.renderQueue);
+        if (byQueue != 0) return byQueue;
+        int byDistance = b.distance.CompareTo(a.distance);
+        return byDistance != 0 ? byDistance : a.order.CompareTo(b.order);
     }
 
     /// <summary>A rounded rectangle, opaque in the middle and fading over its outer half: the shape of a shadow under a car.</summary>
