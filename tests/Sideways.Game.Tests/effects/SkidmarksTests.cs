@@ -185,6 +185,23 @@ public sealed class SkidmarksTests : GameTest
     }
 
     [Fact]
+    public void The_mesh_holds_the_whole_ring_of_invisible_quads_before_the_first_slide()
+    {
+        // so the renderer uploads it with the level and the first slide only rewrites it in place
+        var marks = Marks();
+        var mesh = marks.markMesh!;
+        Assert.Equal(maxMarks * 4, mesh.vertexCount);
+        Assert.Equal(maxMarks * 6, mesh.indexCount);
+        Assert.Equal(0, marks.quadCount);
+        Assert.All(mesh.colors, c => Assert.Equal(0f, c.a));
+
+        Mark(marks, 1f, 1f);
+        Frames(1);
+        Assert.Equal(maxMarks * 4, mesh.vertexCount);
+        Assert.Equal(1, marks.quadCount);
+    }
+
+    [Fact]
     public void At_the_lowest_quality_sections_are_recorded_but_never_drawn()
     {
         var marks = Marks(quality: 0);

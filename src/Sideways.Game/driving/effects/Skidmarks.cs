@@ -62,6 +62,9 @@ public sealed partial class Skidmarks : Component, ISkidmarks
         mesh.bounds = everywhere;
         meshRenderer = GetComponent<MeshRenderer>();
         GraphicsQuality.AdjustSkidMarks(this);
+        // the whole ring of blank quads goes into the mesh now: it is drawn, and so uploaded, with
+        // the level, and the first slide only rewrites it in place
+        if (meshRenderer != null && meshRenderer.enabled) UpdateSkidmarksMesh();
         StartCoroutine(InitSkidSmoke());
     }
 
