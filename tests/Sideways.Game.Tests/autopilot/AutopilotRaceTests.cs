@@ -65,16 +65,16 @@ public sealed class AutopilotRaceTests : GameTest
         race.Load("Gameplay");
         race.hud.CompletePrewarm();
         Autopilot.AttachTo(race.car.gameObject);
-        EngineLoop.RunFor(3f);
-        // A wall contact, and the frame after it, are counted apart: the physics layer makes its
-        // contact records as contacts begin and end. Every other frame must allocate nothing.
+        // the first fixed step sets up what the driver and the car keep (the autopilot plans its
+        // line), the second sorts the level's new shapes into broad-phase pairs; from then on every
+        // frame counts: the start, wall and gate contacts, lap lines, banked and lost drifts
+        EngineLoop.Frame(0.02f);
+        EngineLoop.Frame(0.02f);
         var contacts = race.car.gameObject.AddComponent<TestRingScenarioTests.ContactWatcher>();
         int wallsBefore = race.wallHits;
-        long allocated = 0, contactFrameBytes = 0;
-        int contactFrames = 0, allocatingFrames = 0;
-        bool touchedBefore = false;
+        long allocated = 0;
+        int allocatingFrames = 0, contactFrames = 0, firstAllocatingFrame = -1;
         int frames = 0;
-        // the rest of the race: lap lines, banked and lost drifts and the walls all come by
         while (!race.level.gameEnded && frames < 12000)
         {
             contacts.touched = false;
@@ -84,23 +84,17 @@ public sealed class AutopilotRaceTests : GameTest
             // the frame that ends the level fills the results: that is the end, not the running level
             if (race.level.gameEnded) break;
             frames++;
-            bool nearContact = contacts.touched || touchedBefore;
-            touchedBefore = contacts.touched;
-            if (nearContact)
-            {
-                contactFrames++;
-                contactFrameBytes += d;
-                continue;
-            }
+            if (contacts.touched) contactFrames++;
             allocated += d;
-            if (d > 0) allocatingFrames++;
+            if (d > 0 && allocatingFrames++ == 0) firstAllocatingFrame = frames;
         }
-        output.WriteLine($"{frames} racing frames: {allocated} bytes in {allocatingFrames} frames away from contacts, " +
-            $"{contactFrameBytes} bytes in {contactFrames} contact frames, {race.wallHits - wallsBefore} wall hits, laps {race.level.lap}");
+        output.WriteLine($"{frames} racing frames: {allocated} bytes in {allocatingFrames} frames (first: {firstAllocatingFrame}), " +
+            $"{contactFrames} frames with the car touching something, {race.wallHits - wallsBefore} wall hits, laps {race.level.lap}");
         Assert.True(race.level.gameEnded, "the race did not end");
         Assert.Equal(LevelManager.lapGoal, race.level.lap);
-        // most of the race is clear of the walls, so a per-frame allocation cannot hide in contact frames
-        Assert.InRange(contactFrames, 0, frames / 10);
+        // the measured race did meet the walls
+        Assert.True(race.wallHits > wallsBefore, "the car never hit a wall");
+        Assert.True(contactFrames > 0, "the car never touched anything");
         Assert.Equal(0, allocated);
     }
 }
