@@ -179,6 +179,30 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         Assert.Equal(meshes, GpuResources.meshCount);
     }
 
+    // the dynamic mesh has been rewritten in place for frames; breaking it must still be noticed
+    [Theory]
+    [InlineData("colours for fewer vertices", "10 colors for 16384 vertices")]
+    [InlineData("fewer vertices, same triangles", "outside its 100 vertices")]
+    public void ARewrittenMeshThatNoLongerFitsIsLoggedAndNotDrawn(string fault, string expected)
+    {
+        var writer = Sideways.Engine.Object.FindObjectOfType<RenderTestQuads>()!;
+        writer.enabled = false;
+        var quads = writer.quads;
+        Assert.NotNull(GpuMesh.Get(quads));
+        if (fault == "colours for fewer vertices")
+            quads.colors = new EngineColor[10];
+        else
+        {
+            quads.vertices = new System.Numerics.Vector3[100];
+            quads.normals = new System.Numerics.Vector3[100];
+            quads.colors = new EngineColor[100];
+        }
+        Frames(1);
+
+        Assert.Null(GpuMesh.Get(quads));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Not drawn") && m.Contains(expected));
+    }
+
     [Fact]
     public void AMeshThatGetsItsFirstVerticesMidRunIsUploadedWithoutAllocating()
     {

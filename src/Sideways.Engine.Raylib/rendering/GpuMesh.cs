@@ -26,9 +26,29 @@ internal sealed class GpuMesh
     static Color32[] colorScratch = Array.Empty<Color32>();
     static ushort[] indexScratch = Array.Empty<ushort>();
 
-    /// <summary>Sphere around the vertices in the mesh's own space (for choosing the lights that reach it).</summary>
-    public Vector3 localCentre { get; private set; }
-    public float localRadius { get; private set; }
+    /// <summary>Sphere around the vertices in the mesh's own space (for choosing the lights that reach it), measured when first asked for after the positions changed.</summary>
+    public Vector3 localCentre
+    {
+        get
+        {
+            MeasureIfMoved();
+            return centre;
+        }
+    }
+
+    public float localRadius
+    {
+        get
+        {
+            MeasureIfMoved();
+            return radius;
+        }
+    }
+
+    Vector3 centre;
+    float radius;
+    // the positions the sphere is still to be measured from (the array only: this copy must not keep its mesh alive)
+    Vector3[]? moved;
 
     /// <summary>Whether there is anything to draw.</summary>
     public bool drawable => uploaded && !invalid && mesh.VertexCount > 0;
@@ -53,7 +73,12 @@ internal sealed class GpuMesh
         var changed = source.changed;
         source.changed = Sideways.Engine.Mesh.Channels.None;
 
-        if (!source.Validate(out var problem))
+        // indices already checked against as many vertices need no second look (a dynamic mesh
+        // rewritten every frame would otherwise go through all of them each frame)
+        bool indicesChecked = uploaded && !invalid && (changed & Sideways.Engine.Mesh.Channels.Indices) == 0 &&
+                              source.vertexCount == vertexCount && source.indexCount == indexCount;
+        string problem = "";
+        if (!(indicesChecked && ChannelsFit(source)) && !source.Validate(out problem))
         {
             if (!invalid) Debug.LogError($"Not drawn: {problem}");
             invalid = true;
@@ -68,7 +93,7 @@ internal sealed class GpuMesh
         }
 
         var nowPresent = Present(source);
-        if ((changed & Sideways.Engine.Mesh.Channels.Positions) != 0 || !uploaded) MeasureSphere(source.vertices);
+        if ((changed & Sideways.Engine.Mesh.Channels.Positions) != 0 || !uploaded) moved = source.vertices;
         bool fitsInPlace = uploaded && dynamic && source.isDynamic && indexed && n == vertexCount && ni == indexCount &&
                            nowPresent == present;
         if (fitsInPlace) UpdateInPlace(source, changed);
@@ -155,16 +180,27 @@ internal sealed class GpuMesh
         present = nowPresent;
     }
 
-    void MeasureSphere(Vector3[] vertices)
+    static bool ChannelsFit(Sideways.Engine.Mesh m)
     {
+        int n = m.vertexCount;
+        return (m.normals.Length == 0 || m.normals.Length == n) && (m.tangents.Length == 0 || m.tangents.Length == n) &&
+               (m.colors.Length == 0 || m.colors.Length == n) && (m.uv.Length == 0 || m.uv.Length == n);
+    }
+
+    void MeasureIfMoved()
+    {
+        if (moved == null) return;
+        var vertices = moved;
+        moved = null;
+        if (vertices.Length == 0) return;
         Vector3 lo = vertices[0], hi = vertices[0];
         for (int i = 1; i < vertices.Length; i++)
         {
             lo = Vector3.Min(lo, vertices[i]);
             hi = Vector3.Max(hi, vertices[i]);
         }
-        localCentre = (lo + hi) * 0.5f;
-        localRadius = (hi - lo).Length() * 0.5f;
+        centre = (lo + hi) * 0.5f;
+        radius = (hi - lo).Length() * 0.5f;
     }
 
     /// <summary>The colours as bytes, in the shared scratch buffer (valid until the next call).</summary>
