@@ -6,7 +6,7 @@ using Sideways.Game.Startup;
 
 namespace Sideways.Render.Tests;
 
-/// <summary>A quick race driven by the autopilot in the real window: once the car is under way, frames allocate nothing.</summary>
+/// <summary>A quick race driven by the autopilot in the real window: from the start on, frames allocate nothing.</summary>
 [Collection("window")]
 public sealed class RaceWindowTests : IDisposable
 {
@@ -18,9 +18,13 @@ public sealed class RaceWindowTests : IDisposable
         SettingsStore.Open(folder);
         GameBoot.RegisterAll();
         QuickStart.attachAutopilot = car => Autopilot.AttachTo(car);
-        QuickStart.Init(true, null);
-        QuickStart.Prepare("Gameplay");
-        SceneManager.LoadScene("Gameplay");
+    }
+
+    static void StartRace(string scene, string? car)
+    {
+        QuickStart.Init(true, car);
+        QuickStart.Prepare(scene);
+        SceneManager.LoadScene(scene);
     }
 
     public void Dispose()
@@ -36,23 +40,33 @@ public sealed class RaceWindowTests : IDisposable
         for (int i = 0; i < n; i++) Assert.True(RaylibHost.RunFrame(), "the window closed");
     }
 
-    [Fact]
-    public void RaceFramesAllocateNothingOnceTheCarIsUnderWay()
+    [Theory]
+    [InlineData("Gameplay", null)]
+    // lamps and glows at night: several blended meshes sorted each frame, and another car
+    [InlineData("Gameplay_night_rvsd", "Bison")]
+    public void RaceFramesAllocateNothingFromTheStart(string scene, string? carName)
     {
+        StartRace(scene, carName);
+        // the level is built and takes its first physics steps in the first frames
         Frames(10);
         QualitySettings.targetFrameRate = 0;
-        // briefing, counter and the first slides: meshes and clips first met are made here
-        while (Time.time < 8f) Frames(1);
         var car = Sideways.Engine.Object.FindObjectOfType<Autopilot>();
         Assert.NotNull(car);
         var start = car!.transform.position;
 
+        // the first slides, tyre smoke and skid marks, sounds and blended meshes first drawn all come by
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(240);
+        int frames = 0;
+        while (Time.time < 10f && frames < 3000)
+        {
+            Frames(1);
+            frames++;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal("Gameplay", SceneManager.GetActiveScene().name);
-        Assert.True(Vector3.Distance(start, car.transform.position) > 20f, "the car should be racing");
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        Assert.True(Vector3.Distance(start, car.transform.position) > 50f, "the car should be racing");
+        Assert.True(Time.time >= 10f, $"only {Time.time:F1} s of the race in {frames} frames");
         Assert.Equal(0, allocated);
     }
 }
