@@ -67,9 +67,16 @@ public partial class GraphicsQuality
         AdjustGraphics(GetCurrentQualityLevel());
     }
 
-    /// <summary>Anti-aliasing, anisotropic filtering and the lighting of a level, at once.</summary>
+    /// <summary>
+    /// Anti-aliasing, anisotropic filtering and the lighting of a level, at once. The renderer's own
+    /// preset of the level comes first, so blob shadows, the number of lamps and the text outlines
+    /// follow the level too; the texture size keeps following the screen.
+    /// </summary>
     public static void AdjustGraphics(int level)
     {
+        int textureLimit = QualitySettings.masterTextureLimit;
+        QualitySettings.SetQualityLevel(level);
+        QualitySettings.masterTextureLimit = textureLimit;
         QualitySettings.antiAliasing = AntiAliasingFor(level);
         QualitySettings.anisotropicFiltering = AnisotropicFilteringFor(level) ? AnisotropicFiltering.Enable : AnisotropicFiltering.Disable;
         QualitySettings.perPixelLighting = PerPixelLightingFor(level);

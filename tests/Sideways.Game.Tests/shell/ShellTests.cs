@@ -112,19 +112,25 @@ public sealed class GraphicsQualityTests : GameTest
     }
 
     [Theory]
-    // level, anti-aliasing samples, anisotropic filtering, lamps lit per pixel
-    [InlineData(-1, 0, AnisotropicFiltering.Disable, false)]
-    [InlineData(0, 0, AnisotropicFiltering.Disable, false)]
-    [InlineData(1, 0, AnisotropicFiltering.Enable, false)]
-    [InlineData(2, 0, AnisotropicFiltering.Enable, true)]
-    [InlineData(3, 2, AnisotropicFiltering.Enable, true)]
-    public void LevelSwitchesAntiAliasingFilteringAndLighting(int level, int samples, AnisotropicFiltering filtering, bool perPixel)
+    // level, anti-aliasing samples, anisotropic filtering, lamps lit per pixel, the renderer's preset
+    [InlineData(-1, 0, AnisotropicFiltering.Disable, false, 0)]
+    [InlineData(0, 0, AnisotropicFiltering.Disable, false, 0)]
+    [InlineData(1, 0, AnisotropicFiltering.Enable, false, 1)]
+    [InlineData(2, 0, AnisotropicFiltering.Enable, true, 2)]
+    [InlineData(3, 2, AnisotropicFiltering.Enable, true, 3)]
+    public void LevelSwitchesAntiAliasingFilteringAndLighting(int level, int samples, AnisotropicFiltering filtering, bool perPixel, int preset)
     {
         QualitySettings.perPixelLighting = !perPixel;
+        QualitySettings.masterTextureLimit = 2;       // a narrow screen's choice
         GraphicsQuality.AdjustGraphics(level);
         Assert.Equal(samples, QualitySettings.antiAliasing);
         Assert.Equal(filtering, QualitySettings.anisotropicFiltering);
         Assert.Equal(perPixel, QualitySettings.perPixelLighting);
+        // shadows, lamps and outlines come with the level; the texture size stays the screen's
+        Assert.Equal(preset, QualitySettings.GetQualityLevel());
+        Assert.Equal(preset > 0, QualitySettings.blobShadows);
+        Assert.Equal(preset == 3 ? 8 : 4, QualitySettings.textOutlineCopies);
+        Assert.Equal(2, QualitySettings.masterTextureLimit);
     }
 
     [Fact]
