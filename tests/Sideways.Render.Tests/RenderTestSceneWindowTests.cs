@@ -172,8 +172,10 @@ public sealed class RenderTestSceneWindowTests : IDisposable
         var gpu = GpuMesh.Get(quads)!;
         uint vao = gpu.mesh.VaoId;
         int meshes = GpuResources.meshCount, version = quads.version;
+        long uploads = GpuMesh.uploadCount;
         Frames(10);
         Assert.True(quads.version > version);
+        Assert.Equal(uploads, GpuMesh.uploadCount);     // neither it nor the box and ground that never change
         Assert.Same(gpu, GpuMesh.Get(quads));
         Assert.Equal(vao, gpu.mesh.VaoId);
         Assert.Equal(meshes, GpuResources.meshCount);

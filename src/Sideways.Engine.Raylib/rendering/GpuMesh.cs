@@ -21,6 +21,9 @@ internal sealed class GpuMesh
     bool dynamic;
     int seenVersion = -1;
     bool invalid;
+
+    /// <summary>Whole uploads (new GPU buffers) since start: a mesh that did not change must add none.</summary>
+    public static long uploadCount { get; private set; }
     // shared by every mesh and grown to the largest seen: a mesh first drawn mid-race (skid marks,
     // smoke) is then uploaded without allocating (all drawing happens on the one window thread)
     static Color32[] colorScratch = Array.Empty<Color32>();
@@ -88,7 +91,7 @@ internal sealed class GpuMesh
         int n = source.vertexCount, ni = source.indexCount;
         if (n == 0 || ni == 0)
         {
-            Release();
+            Unload();
             return;
         }
 
@@ -133,7 +136,9 @@ internal sealed class GpuMesh
 
     unsafe void Upload(Sideways.Engine.Mesh source, Sideways.Engine.Mesh.Channels nowPresent)
     {
-        Release();
+        // the old buffers go, but the version just taken stays: forgetting it uploaded every mesh again each frame
+        Unload();
+        uploadCount++;
         int n = source.vertexCount, ni = source.indexCount;
         indexed = n <= 65536;
         int drawnVertices = indexed ? n : ni;
@@ -228,11 +233,17 @@ internal sealed class GpuMesh
         return to;
     }
 
+    /// <summary>Frees the GPU copy; the next draw uploads the mesh again.</summary>
     public void Release()
+    {
+        Unload();
+        seenVersion = -1;
+    }
+
+    void Unload()
     {
         if (uploaded) UnloadMesh(mesh);
         mesh = default;
         uploaded = false;
-        seenVersion = -1;
     }
 }
