@@ -13,6 +13,7 @@ public sealed class CommandLine
     public float? frameTime;
     public string? screenshot;
     public string? shots;
+    public int? quality;
     public int width = 1280, height = 720;
     public string? dataDir;
     public bool bench;
@@ -34,6 +35,7 @@ public sealed class CommandLine
           --frame-time T      advance every frame by exactly T seconds
           --screenshot FILE   save the last frame drawn as a PNG at exit
           --shots DIR         save a PNG of every screen the run passes through
+          --quality N         graphics level 0 (Low) to 3 (Ultra) for this run; the saved choice stays
           --size WxH          window size (1280x720)
           --data-dir DIR      where the settings store and the log live
           --bench             print frame-time and allocation figures at exit
@@ -61,6 +63,7 @@ public sealed class CommandLine
                 case "--frame-time": o.frameTime = PositiveFloat(a, Next()); break;
                 case "--screenshot": o.screenshot = Next(); break;
                 case "--shots": o.shots = Next(); break;
+                case "--quality": o.quality = Level(Next()); break;
                 case "--size": (o.width, o.height) = Size(Next()); break;
                 case "--data-dir": o.dataDir = Next(); break;
                 case "--bench": o.bench = true; break;
@@ -82,6 +85,11 @@ public sealed class CommandLine
             throw new ArgumentException($"{option} needs a positive number, not \"{text}\"");
         return v;
     }
+
+    static int Level(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level <= 3
+            ? level
+            : throw new ArgumentException($"--quality needs a level from 0 to 3, not \"{text}\"");
 
     static (int, int) Size(string text)
     {

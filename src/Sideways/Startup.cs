@@ -22,6 +22,8 @@ internal static class Startup
         EngineLoop.Reset();
         EngineLoop.isHeadless = options.headless;
         if (options.frameTime.HasValue) EngineLoop.fixedFrameTime = options.frameTime;
+        // this run's graphics level, in place of the saved one (which stays as it is)
+        if (options.quality.HasValue) Sideways.Game.GraphicsQuality.currentQualityLevel = options.quality.Value;
         GameBoot.RegisterAll();
         RunReport.Track();
         var first = options.scene ?? GameScenes.Splash;

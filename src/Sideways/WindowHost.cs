@@ -26,6 +26,9 @@ internal sealed class WindowHost : IHost
         var shots = options.shots is { } folder ? new ShotRecorder(folder) : null;
         while (keepGoing())
         {
+            // a bench measures how fast frames can be made: the game's frame-rate cap (set when it
+            // starts, and again when the player changes the level) is kept off for the whole run
+            if (options.bench) QualitySettings.targetFrameRate = 0;
             long before = listFrames ? GC.GetAllocatedBytesForCurrentThread() : 0;
             bool open = RaylibHost.RunFrame();
             if (listFrames)
