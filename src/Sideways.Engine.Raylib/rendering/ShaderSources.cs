@@ -6,41 +6,9 @@ internal static class ShaderSources
     public const int MaxLights = 8;
 
     // Sun, ambient and fog are worked out per vertex (smooth on the large, flat faces of roads and
-    // cars); only the point and spot lights, which fall off within metres, are lit per pixel.
-    public const string SurfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform float fogCoefficient;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragLightFog;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            vec3 v = viewPos - fragPosition;
-            // a face seen from behind (two-sided materials) is lit from its other side
-            float facing = dot(fragNormal, v) >= 0.0 ? 1.0 : -1.0;
-            vec3 light = ambientColor + sunColor * max(dot(fragNormal * facing, -sunDirection), 0.0);
-            fragLightFog = vec4(light, exp2(-fogCoefficient * dot(v, v)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    // cars); only the point and spot lights, which fall off within metres, are lit per pixel. A face
+    // seen from behind (two-sided materials) is lit from its other side.
+    public static readonly string SurfaceVertex = VertexLitSurfaceVertex(0);
 
     // The lower quality levels light point and spot lights per vertex too: far cheaper on software GL,
     // where every pixel pays for the light loop, at the price of coarse pools of light on large faces.
