@@ -43,7 +43,7 @@ internal static class GameState
         MenuRoot.instance = null;
         MenuRoot.toNextEvent = false;
         CameraFollow.rollAgainstTilt = false;
-        Skidmarks.maxMarks = 4096;
+        Skidmarks.maxMarks = Skidmarks.DefaultMaxMarks;
         CarGallery.shownCar = null;
         CarGallery.fromBehind = false;
         CarGallery.fromCameraPlace = null;

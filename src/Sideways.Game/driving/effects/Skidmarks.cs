@@ -19,7 +19,8 @@ public sealed partial class Skidmarks : Component, ISkidmarks
     /// <summary>The tyre object of each wheel position, under the car.</summary>
     public static readonly string[] TyreNames = { "FrontLeftWheel", "FrontRightWheel", "RearLeftWheel", "RearRightWheel" };
 
-    public static int maxMarks = 4096;
+    public const int DefaultMaxMarks = 4096;
+    public static int maxMarks = DefaultMaxMarks;
 
     public float markWidth { get; set; } = 0.275f;
     public float groundOffset = 0.02f;
